@@ -1,0 +1,36 @@
+using System.Diagnostics;
+using System.Globalization;
+using Zodiac.Platform;
+
+namespace Zodiac.Desktop;
+
+/// <summary>System services of the desktop: the OS locale, the clock, the web handler, quitting.</summary>
+public sealed class DesktopSystem(Action quit, TextWriter log) : ISystemServices
+{
+    /// <summary>The command that opens a web address; a test can put a recording stand-in here.</summary>
+    public static string UrlOpener =>
+        Environment.GetEnvironmentVariable("ZODIAC_URL_OPENER") is { Length: > 0 } opener ? opener : "xdg-open";
+
+    /// <summary>The UI culture .NET reads from LC_ALL / LC_MESSAGES / LANG; "C" and "POSIX" give
+    /// the invariant culture, whose name is empty.</summary>
+    public string DeviceLanguage => CultureInfo.CurrentUICulture.Name;
+
+    public DateTime LocalNow => DateTime.Now;
+
+    public void OpenUrl(string address)
+    {
+        // The address is one argument of its own: nothing in it can reach a shell.
+        var start = new ProcessStartInfo(UrlOpener) { UseShellExecute = false, RedirectStandardError = false };
+        start.ArgumentList.Add(address);
+        try
+        {
+            using var process = Process.Start(start);
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            log.WriteLine($"zodiac: cannot open {address}: {ex.Message.ReplaceLineEndings(" ")}");
+        }
+    }
+
+    public void Quit() => quit();
+}

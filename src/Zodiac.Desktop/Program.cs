@@ -1,0 +1,26 @@
+using Zodiac.Desktop;
+using Zodiac.Desktop.Screen;
+
+HostOptions options;
+try
+{
+    options = HostOptions.Parse(args);
+}
+catch (Exception ex) when (ex is ArgumentException or FormatException or IndexOutOfRangeException)
+{
+    Console.Error.WriteLine($"zodiac: {ex.Message}");
+    Console.Error.WriteLine("usage: Zodiac [--frames N] [--size WxH] [--state-out FILE]");
+    return 64;
+}
+
+try
+{
+    using var window = new ZodiacWindow(options);
+    window.Run();
+    return 0;
+}
+catch (ScreenDescriptionException ex)
+{
+    Console.Error.WriteLine($"zodiac: {ex.Message}");
+    return 2;
+}

@@ -1,0 +1,196 @@
+using System.Reflection;
+using AssetManagementBase;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Myra.Graphics2D.Brushes;
+using Myra.Graphics2D.TextureAtlases;
+using Myra.Graphics2D.UI;
+using Zodiac.Platform;
+using MyraImage = Myra.Graphics2D.UI.Image;
+
+namespace Zodiac.Desktop.Screen;
+
+/// <summary>Builds the widgets of the screen description, dresses them in the app's look, and
+/// fills the reference fields of the controller and the components with adapters.</summary>
+public sealed class ScreenBuilder
+{
+    private readonly ScreenDescription _description;
+    private readonly Look _look;
+    private readonly Animator _animator;
+    private readonly SpriteBatch _batch;
+    private readonly Dictionary<Widget, ElementAdapter> _adapters = new(ReferenceEqualityComparer.Instance);
+
+    public Widget Root { get; }
+
+    public Project Project { get; }
+
+    public ScreenBuilder(ScreenDescription description, Look look, Animator animator, SpriteBatch batch, string assets)
+    {
+        _description = description;
+        _look = look;
+        _animator = animator;
+        _batch = batch;
+        Project = Project.LoadFromXml(description.LayoutXml, AssetManager.CreateFileAssetManager(assets));
+        Root = Project.Root;
+        Dress(Root);
+    }
+
+    public Widget Widget(string id) =>
+        (id == _description.Bindings.Controller ? Root : Root.FindChildById(id))
+        ?? throw new ScreenDescriptionException([$"missing id '{id}'"]);
+
+    /// <summary>The app's adapter of a widget; one per widget, so that every field naming the same
+    /// widget sees the same text and rotation.</summary>
+    public ElementAdapter Adapter(string id, Type kind)
+    {
+        var w = Widget(id);
+        if (_adapters.TryGetValue(w, out var existing))
+        {
+            return existing;
+        }
+
+        ElementAdapter a = kind switch
+        {
+            _ when kind == typeof(IButton) => new ButtonAdapter((Button)w, id, PictureOf(id), _animator, _description.Bindings.Entrance.Contains(id)),
+            _ when kind == typeof(IRichTextLabel) => new LabelAdapter((Label)w, id, rich: true),
+            _ when kind == typeof(ITextLabel) => new LabelAdapter((Label)w, id, rich: false),
+            _ when kind == typeof(IScrollView) => new ScrollAdapter((ScrollViewer)w, id),
+            _ when kind == typeof(IImage) => new ImageAdapter(w, id, WheelPicture(id, w)),
+            _ => new ElementAdapter(w, id),
+        };
+        _adapters[w] = a;
+        return a;
+    }
+
+    /// <summary>Fills every element field of the target from the ids of the description.</summary>
+    public void Fill(object target, IReadOnlyDictionary<string, string> fieldIds)
+    {
+        foreach (var f in ScreenDescription.ElementFields(target.GetType()))
+        {
+            var id = fieldIds.TryGetValue(f.Name, out var mapped) ? mapped : f.Name;
+            var kind = ScreenDescription.ElementKind(f.FieldType);
+            if (f.FieldType.IsArray)
+            {
+                var n = _description.Bindings.Arrays[f.Name];
+                var array = Array.CreateInstance(kind, n);
+                for (var i = 0; i < n; i++)
+                {
+                    array.SetValue(Adapter($"{id}[{i}]", kind), i);
+                }
+
+                f.SetValue(target, array);
+            }
+            else
+            {
+                f.SetValue(target, Adapter(id, kind));
+            }
+        }
+    }
+
+    /// <summary>Makes each control run its operation on the controller, inside the event boundary.</summary>
+    public void BindControls(object controller, EventBoundary boundary)
+    {
+        foreach (var (control, spec) in _description.Bindings.Controls)
+        {
+            var op = Operation.Find(controller.GetType(), spec)!;
+            var button = (Button)Widget(control);
+            button.Click += (_, _) => boundary.Run(spec, () => op.Invoke(controller));
+        }
+    }
+
+    private MyraImage? PictureOf(string buttonId) =>
+        _description.Bindings.Pictures.TryGetValue(buttonId, out var imageId) ? Root.FindChildById<MyraImage>(imageId) : null;
+
+    private SmoothTurningImage? WheelPicture(string id, Widget w)
+    {
+        if (!_description.Bindings.Wheels.Contains(id) || w is not MyraImage image)
+        {
+            return null;
+        }
+
+        var picture = new SmoothTurningImage(_look.Texture("art/wheel.png", mipmaps: true), _batch) { Owner = image };
+        image.Renderable = picture;
+        return picture;
+    }
+
+    /// <summary>Applies the host-read attributes of the layout (fonts, pictures, faces, styles).</summary>
+    private void Dress(Widget w)
+    {
+        var data = w.UserData;
+        if (w is Label label)
+        {
+            label.Font = _look.Font(data.TryGetValue("_font", out var font) ? font : null);
+            label.Text = label.Text is { Length: > 0 } t ? ToolkitMarkup.Literal(t) : label.Text;
+        }
+
+        if (data.TryGetValue("_img", out var img) && w is MyraImage picture && _look.HasPicture(img))
+        {
+            picture.Renderable = new TextureRegion(_look.Texture(img));
+        }
+
+        if (data.TryGetValue("_bg", out var bg) && _look.HasPicture("art/" + bg + ".png"))
+        {
+            w.Background = _look.NinePatch(bg);
+        }
+
+        if (w is Button button)
+        {
+            Style(button, data.TryGetValue("_style", out var style) ? style : "button");
+        }
+
+        if (w is ScrollViewer sv && sv.Content is not null)
+        {
+            Dress(sv.Content);
+        }
+
+        if (w is Button b && b.Content is not null)
+        {
+            Dress(b.Content);
+        }
+
+        if (w is Container container)
+        {
+            foreach (var child in container.Widgets)
+            {
+                Dress(child);
+            }
+        }
+    }
+
+    private void Style(Button b, string style)
+    {
+        b.Border = null;
+        b.FocusedBackground = null;
+        switch (style)
+        {
+            case "plain":
+                b.Background = null;
+                b.OverBackground = null;
+                b.PressedBackground = Look.Solid(new Color(255, 255, 255, 24));
+                b.DisabledBackground = null;
+                break;
+            case "icon":
+                b.Background = Look.Solid(new Color(0x17, 0x13, 0x3F, 150));
+                b.OverBackground = Look.Solid(new Color(0x2B, 0x22, 0x70, 190));
+                b.PressedBackground = Look.Solid(new Color(0x4A, 0x3B, 0xA8, 210));
+                b.DisabledBackground = b.Background;
+                break;
+            default:
+                if (_look.HasPicture("art/button.png"))
+                {
+                    var face = _look.NinePatch("button");
+                    b.Background = face;
+                    b.OverBackground = _look.HasPicture("art/button_pressed.png") ? _look.NinePatch("button_pressed") : face;
+                    b.PressedBackground = b.OverBackground;
+                    b.DisabledBackground = face;
+                }
+                else
+                {
+                    b.Background = Look.Solid(new Color(0x2B, 0x22, 0x70));
+                    b.PressedBackground = Look.Solid(new Color(0x4A, 0x3B, 0xA8));
+                }
+
+                break;
+        }
+    }
+}

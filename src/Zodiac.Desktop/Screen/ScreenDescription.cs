@@ -1,0 +1,243 @@
+using System.Reflection;
+using System.Text.Json;
+using System.Xml.Linq;
+using Zodiac.Platform;
+
+namespace Zodiac.Desktop.Screen;
+
+public sealed record ComponentBinding(string Type, string On, Dictionary<string, string> Fields);
+
+/// <summary>The binding table beside the layout: the element that carries the controller, the
+/// components and the elements they carry, the controls and the operations they run.</summary>
+public sealed record Bindings(
+    string Controller,
+    Dictionary<string, int> Arrays,
+    List<ComponentBinding> Components,
+    List<string> Wheels,
+    List<string> Entrance,
+    Dictionary<string, string> Pictures,
+    Dictionary<string, string> Controls)
+{
+    public static Bindings Parse(string json) =>
+        JsonSerializer.Deserialize<Bindings>(json, new JsonSerializerOptions { PropertyNameCaseInsensitive = true })
+        ?? throw new InvalidDataException("empty binding table");
+}
+
+/// <summary>One element the app needs from the layout.</summary>
+public sealed record ElementNeed(string Owner, string Field, Type Kind, string Id);
+
+/// <summary>The layout file and its binding table, checked against the app's reference fields
+/// before anything is drawn.</summary>
+public sealed class ScreenDescription
+{
+    public string LayoutXml { get; }
+
+    public Bindings Bindings { get; }
+
+    /// <summary>Widget id to the layout's element name (Button, Label, ...).</summary>
+    public IReadOnlyDictionary<string, string> Widgets { get; }
+
+    public ScreenDescription(string layoutXml, string bindingsJson)
+    {
+        LayoutXml = layoutXml;
+        Bindings = Bindings.Parse(bindingsJson);
+        var widgets = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var e in XDocument.Parse(layoutXml).Descendants())
+        {
+            if (e.Attribute("Id")?.Value is { Length: > 0 } id)
+            {
+                widgets[id] = e.Name.LocalName;
+            }
+        }
+
+        Widgets = widgets;
+    }
+
+    public static ScreenDescription FromFolder(string assets) =>
+        new(File.ReadAllText(Path.Combine(assets, "layout.xmmp")), File.ReadAllText(Path.Combine(assets, "bindings.json")));
+
+    /// <summary>The element reference fields of a type: those typed by an element interface, or arrays of them.</summary>
+    public static IEnumerable<FieldInfo> ElementFields(Type type) =>
+        type.GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(f => typeof(IElement).IsAssignableFrom(ElementKind(f.FieldType)));
+
+    public static Type ElementKind(Type fieldType) => fieldType.IsArray ? fieldType.GetElementType()! : fieldType;
+
+    /// <summary>Every element the controller and the components need, with the id that supplies it.</summary>
+    public List<ElementNeed> Needs(Type controller, IReadOnlyDictionary<string, Type> componentTypes)
+    {
+        var needs = new List<ElementNeed>();
+        foreach (var f in ElementFields(controller))
+        {
+            AddNeeds(needs, controller.Name, f, f.Name);
+        }
+
+        foreach (var c in Bindings.Components)
+        {
+            if (!componentTypes.TryGetValue(c.Type, out var type))
+            {
+                continue;
+            }
+
+            foreach (var f in ElementFields(type))
+            {
+                AddNeeds(needs, c.Type, f, c.Fields.TryGetValue(f.Name, out var id) ? id : f.Name);
+            }
+        }
+
+        return needs;
+    }
+
+    private void AddNeeds(List<ElementNeed> needs, string owner, FieldInfo f, string id)
+    {
+        var kind = ElementKind(f.FieldType);
+        if (f.FieldType.IsArray)
+        {
+            var n = Bindings.Arrays.TryGetValue(f.Name, out var len) ? len : 0;
+            for (var i = 0; i < n; i++)
+            {
+                needs.Add(new ElementNeed(owner, $"{f.Name}[{i}]", kind, $"{id}[{i}]"));
+            }
+        }
+        else
+        {
+            needs.Add(new ElementNeed(owner, f.Name, kind, id));
+        }
+    }
+
+    /// <summary>Everything wrong with the description for these types: missing ids, widgets of the
+    /// wrong kind, controls that are not buttons, operations that do not exist.</summary>
+    public List<string> Problems(Type controller, IReadOnlyDictionary<string, Type> componentTypes)
+    {
+        var problems = new List<string>();
+        if (!Widgets.ContainsKey(Bindings.Controller))
+        {
+            problems.Add($"missing id '{Bindings.Controller}' (the element that carries the controller)");
+        }
+
+        foreach (var c in Bindings.Components)
+        {
+            if (!componentTypes.ContainsKey(c.Type))
+            {
+                problems.Add($"unknown component type '{c.Type}'");
+            }
+
+            if (!Widgets.ContainsKey(c.On))
+            {
+                problems.Add($"missing id '{c.On}' (carries {c.Type})");
+            }
+        }
+
+        foreach (var need in Needs(controller, componentTypes))
+        {
+            if (!Widgets.TryGetValue(need.Id, out var tag))
+            {
+                problems.Add($"missing id '{need.Id}' ({need.Owner}.{need.Field})");
+            }
+            else if (!Fits(need.Kind, tag))
+            {
+                problems.Add($"id '{need.Id}' is a {tag}, but {need.Owner}.{need.Field} needs a {need.Kind.Name}");
+            }
+        }
+
+        foreach (var (control, operation) in Bindings.Controls)
+        {
+            if (!Widgets.TryGetValue(control, out var tag))
+            {
+                problems.Add($"missing id '{control}' (control for {operation})");
+            }
+            else if (tag != "Button")
+            {
+                problems.Add($"control '{control}' is a {tag}, not a Button");
+            }
+
+            if (Operation.Find(controller, operation) is null)
+            {
+                problems.Add($"control '{control}' names an unknown operation '{operation}'");
+            }
+        }
+
+        return problems;
+    }
+
+    public static bool Fits(Type kind, string tag)
+    {
+        if (kind == typeof(IButton))
+        {
+            return tag == "Button";
+        }
+
+        if (typeof(ITextLabel).IsAssignableFrom(kind))
+        {
+            return tag == "Label";
+        }
+
+        if (kind == typeof(IScrollView))
+        {
+            return tag == "ScrollViewer";
+        }
+
+        return true;
+    }
+}
+
+/// <summary>A control's operation: a public method of the controller with no argument, or with one
+/// text or integer argument given after its name ("RestateLang ru", "answersButtons 2").</summary>
+public sealed record Operation(MethodInfo Method, object?[] Arguments)
+{
+    public static Operation? Find(Type controller, string spec)
+    {
+        var parts = spec.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0)
+        {
+            return null;
+        }
+
+        foreach (var m in controller.GetMethods(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (m.Name != parts[0] || m.ReturnType != typeof(void))
+            {
+                continue;
+            }
+
+            var ps = m.GetParameters();
+            if (parts.Length == 1 && ps.Length == 0)
+            {
+                return new Operation(m, []);
+            }
+
+            if (parts.Length == 2 && ps.Length == 1)
+            {
+                if (ps[0].ParameterType == typeof(string))
+                {
+                    return new Operation(m, [parts[1]]);
+                }
+
+                if (ps[0].ParameterType == typeof(int) && int.TryParse(parts[1], out var i))
+                {
+                    return new Operation(m, [i]);
+                }
+            }
+        }
+
+        return null;
+    }
+
+    public void Invoke(object target)
+    {
+        try
+        {
+            Method.Invoke(target, Arguments);
+        }
+        catch (TargetInvocationException ex) when (ex.InnerException is not null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerException).Throw();
+        }
+    }
+}
+
+public sealed class ScreenDescriptionException(IReadOnlyList<string> problems)
+    : Exception("The screen description does not fit the app:" + Environment.NewLine + "  " + string.Join(Environment.NewLine + "  ", problems))
+{
+    public IReadOnlyList<string> Problems { get; } = problems;
+}

@@ -1,0 +1,40 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Myra.Graphics2D;
+using Myra.Graphics2D.UI;
+
+namespace Zodiac.Desktop.Screen;
+
+/// <summary>The wheel's picture: drawn turned with linear, mipmapped sampling so its edges stay
+/// smooth at any angle and size (the toolkit itself samples pictures by nearest pixel).</summary>
+public sealed class SmoothTurningImage(Texture2D texture, SpriteBatch batch) : IImage
+{
+    public Widget? Owner { get; set; }
+
+    /// <summary>Counter-clockwise degrees, as the app's rotation handle keeps them.</summary>
+    public float Angle { get; set; }
+
+    public Point Size => new(texture.Width, texture.Height);
+
+    public void Draw(RenderContext context, Rectangle dest, Color color)
+    {
+        if (Owner is null)
+        {
+            return;
+        }
+
+        var b = Owner.ActualBounds;
+        var topLeft = Owner.ToGlobal(new Vector2(0, 0));
+        var bottomRight = Owner.ToGlobal(new Vector2(b.Width, b.Height));
+        var size = bottomRight - topLeft;
+        var centre = topLeft + (size / 2f);
+        var scale = Math.Min(size.X, size.Y) / Math.Max(texture.Width, texture.Height);
+
+        context.End();
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, RasterizerState.CullNone);
+        batch.Draw(texture, centre, null, color * context.Opacity, MathHelper.ToRadians(-Angle),
+            new Vector2(texture.Width / 2f, texture.Height / 2f), scale, SpriteEffects.None, 0f);
+        batch.End();
+        context.Begin();
+    }
+}

@@ -1,0 +1,249 @@
+using System.Text;
+using System.Text.Json;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Myra;
+using Myra.Graphics2D.TextureAtlases;
+using Myra.Graphics2D.UI;
+using Zodiac.App;
+using Zodiac.Desktop.Ads;
+using Zodiac.Desktop.Capture;
+using Zodiac.Desktop.Input;
+using Zodiac.Desktop.Screen;
+using Zodiac.Desktop.Storage;
+using Zodiac.DevTools;
+using Zodiac.Platform;
+using Zodiac.Wheels;
+
+namespace Zodiac.Desktop;
+
+/// <summary>The native window: it builds the screen from its description, feeds the frame loop
+/// with the frame's time and pointer, lets the toolkit dispatch control presses, and draws.</summary>
+public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
+{
+    public const int ReferenceWidth = 540;
+    public const int ReferenceHeight = 960;
+    public const string SceneName = "Zodiac";
+
+    private static readonly IReadOnlyDictionary<string, Type> ComponentTypes = new Dictionary<string, Type>
+    {
+        ["NewBehaviourScript"] = typeof(NewBehaviourScript),
+        ["Sovmest"] = typeof(Sovmest),
+        ["MakeScreenshotByMouseClick"] = typeof(MakeScreenshotByMouseClick),
+    };
+
+    private readonly HostOptions _options;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly SdlPointer _pointer = new();
+    private readonly Animator _animator = new();
+    private Myra.Graphics2D.UI.Desktop _desktop = null!;
+    private FrameLoop _loop = null!;
+    private App.Game _game = null!;
+    private ScreenBuilder _screen = null!;
+    private JsonSettingsStore _store = null!;
+    private HouseAdSdk _ads = null!;
+    private AdOverlay _overlay = null!;
+    private Look _look = null!;
+    private WindowCapture _capture = null!;
+    private SpriteBatch _batch = null!;
+    private long _frames;
+    private double _now;
+    private double _stateWrittenAt = -1;
+
+    public ZodiacWindow(HostOptions options)
+    {
+        _options = options;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            SynchronizeWithVerticalRetrace = true,
+        };
+        IsFixedTimeStep = false;
+        Window.AllowUserResizing = true;
+        Window.Title = SceneName;
+        IsMouseVisible = true;
+    }
+
+    public App.Game Controller => _game;
+
+    protected override void LoadContent()
+    {
+        var assets = AppFolders.Assets;
+        var description = ScreenDescription.FromFolder(assets);
+        var problems = description.Problems(typeof(App.Game), ComponentTypes);
+        if (problems.Count > 0)
+        {
+            throw new ScreenDescriptionException(problems);
+        }
+
+        MyraEnvironment.Game = this;
+        MyraEnvironment.SmoothText = true;
+        _batch = new SpriteBatch(GraphicsDevice);
+        _look = new Look(GraphicsDevice, assets);
+        _screen = new ScreenBuilder(description, _look, _animator, _batch, assets);
+        if (_look.HasPicture("art/sky.png"))
+        {
+            _screen.Root.Background = new TextureRegion(_look.Texture("art/sky.png"));
+        }
+
+        _desktop = new Myra.Graphics2D.UI.Desktop { Root = _screen.Root };
+        _desktop.BoundsFetcher = () =>
+        {
+            var (s, ox, oy) = Fit();
+            _desktop.Scale = new Vector2(s, s);
+            return new Rectangle((int)ox, (int)oy, ReferenceWidth, ReferenceHeight);
+        };
+        MyraEnvironment.MouseInfoGetter = () => new MouseInfo
+        {
+            Position = new Point(_pointer.WindowX, _pointer.WindowY),
+            IsLeftButtonDown = _pointer.LeftHeld && !_overlay.Covering,
+            IsMiddleButtonDown = false,
+            IsRightButtonDown = false,
+            Wheel = Microsoft.Xna.Framework.Input.Mouse.GetState().ScrollWheelValue,
+        };
+
+        var settings = AdSettings.FromEnvironment();
+        _overlay = new AdOverlay(GraphicsDevice, AdCreative, _look.Font("sans", 18), _look.Font("sans-bold", 13))
+        {
+            CloseAfterSeconds = settings.CloseAfterSeconds,
+            VideoSeconds = settings.VideoSeconds,
+        };
+        _ads = new HouseAdSdk(settings, _overlay);
+        _store = new JsonSettingsStore(JsonSettingsStore.DefaultFolder(), Console.Error);
+        _capture = new WindowCapture(GraphicsDevice, SceneName, Console.Error);
+        var resources = new ContentFiles(AppFolders.Content, stream => new Picture(Pictures.Load(GraphicsDevice, stream)));
+        var services = new AppServices(resources, _store, new DesktopSystem(Exit, Console.Error), _pointer, _capture, _ads);
+
+        _loop = new FrameLoop(new EventBoundary(Console.Error));
+        _game = new App.Game(services);
+        _screen.Fill(_game, new Dictionary<string, string>());
+        _loop.Attach(_game, _screen.Adapter(description.Bindings.Controller, typeof(IElement)));
+        foreach (var c in description.Bindings.Components)
+        {
+            Component component = c.Type switch
+            {
+                "NewBehaviourScript" => new NewBehaviourScript(_pointer, resources),
+                "Sovmest" => new Sovmest(_pointer, resources),
+                _ => new MakeScreenshotByMouseClick(_pointer, _capture),
+            };
+            _screen.Fill(component, c.Fields);
+            _loop.Attach(component, _screen.Adapter(c.On, typeof(IElement)));
+        }
+
+        _screen.BindControls(_game, _loop.Boundary);
+    }
+
+    private Texture2D? AdCreative(string name) =>
+        _look.HasPicture($"art/{name}.png") ? _look.Texture($"art/{name}.png") : null;
+
+    private (float Scale, float OffsetX, float OffsetY) Fit()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        var s = Math.Min(pp.BackBufferWidth / (float)ReferenceWidth, pp.BackBufferHeight / (float)ReferenceHeight);
+        return (s, (pp.BackBufferWidth - (ReferenceWidth * s)) / 2f, (pp.BackBufferHeight - (ReferenceHeight * s)) / 2f);
+    }
+
+    private Point WindowSize => new(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+
+    protected override void Update(GameTime gameTime)
+    {
+        _now = gameTime.TotalGameTime.TotalSeconds;
+        var covering = _overlay.Covering;
+        _pointer.Poll(WindowSize.Y, IsActive, covering);
+        _overlay.Update(_now, new Point(_pointer.WindowX, _pointer.WindowY), _pointer.LeftHeld, WindowSize);
+
+        // The components see this frame's pointer before the toolkit dispatches presses, so a
+        // wheel sees the release of the press that closes it.
+        _loop.Tick(_now);
+        if (!covering)
+        {
+            _desktop.UpdateInput();
+        }
+
+        _animator.Tick(_now);
+        WriteState();
+        base.Update(gameTime);
+        _frames++;
+        if (_options.QuitAfterFrames is int limit && _frames >= limit)
+        {
+            Exit();
+        }
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.Clear(Look.Sky);
+        _desktop.UpdateLayout();
+        _desktop.RenderVisual();
+        _overlay.Draw(_batch, _now, WindowSize);
+        _capture.TakePending();
+        base.Draw(gameTime);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        WriteState(force: true);
+        _store?.Dispose();
+        _capture?.Finish();
+        _ads?.Dispose();
+        base.OnExiting(sender, args);
+    }
+
+    /// <summary>With --state-out, a small JSON picture of what is on screen, for tests that drive
+    /// the real window from outside.</summary>
+    private void WriteState(bool force = false)
+    {
+        if (_options.StateOut is null || (!force && _now - _stateWrittenAt < 0.1))
+        {
+            return;
+        }
+
+        _stateWrittenAt = _now;
+        var visible = new List<string>();
+        var texts = new Dictionary<string, string>();
+        foreach (var f in ScreenDescription.ElementFields(typeof(App.Game)))
+        {
+            var value = f.GetValue(_game);
+            foreach (var e in value is Array a ? a.Cast<IElement?>() : [value as IElement])
+            {
+                if (e is null)
+                {
+                    continue;
+                }
+
+                if (e.Visible)
+                {
+                    visible.Add(e.Id);
+                }
+
+                if (e is ITextLabel l)
+                {
+                    texts[e.Id] = l.Text;
+                }
+            }
+        }
+
+        var state = new
+        {
+            frame = _frames,
+            mode = _game.Type.ToString(),
+            path = _game.PATH,
+            numberZnak = _game.NumberZnak,
+            z1 = _game.z1,
+            z2 = _game.z2,
+            ad = _game.ad,
+            fad = _game.fad,
+            count = _game.count,
+            overlay = _overlay.Showing,
+            banner = _overlay.BannerShown,
+            interstitialLoaded = _game.interstitial?.IsLoaded() ?? false,
+            videoLoaded = _game.rewardBaseVideoAd?.IsLoaded() ?? false,
+            visible,
+            texts,
+        };
+        var tmp = _options.StateOut + ".tmp";
+        File.WriteAllText(tmp, JsonSerializer.Serialize(state), new UTF8Encoding(false));
+        File.Move(tmp, _options.StateOut, overwrite: true);
+    }
+}

@@ -1,0 +1,175 @@
+namespace Zodiac.Platform;
+
+/// <summary>A pause inside a timed routine.</summary>
+public readonly record struct Wait(double Seconds)
+{
+    public static Wait For(double seconds) => new(seconds);
+}
+
+/// <summary>A per-frame piece of behaviour carried by an element. It gets its start step the first
+/// time its element is shown, and its per-frame step on every frame while the element is shown.</summary>
+public abstract class Component
+{
+    private FrameLoop? _loop;
+
+    public IElement Element { get; private set; } = null!;
+
+    internal bool Started { get; set; }
+
+    protected FrameLoop Loop => _loop ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a frame loop.");
+
+    internal void AttachTo(FrameLoop loop, IElement element)
+    {
+        _loop = loop;
+        Element = element;
+    }
+
+    /// <summary>Runs once, on the first frame the element is shown, before the first per-frame step.</summary>
+    protected internal virtual void Start()
+    {
+    }
+
+    /// <summary>Runs on every frame while the element is shown.</summary>
+    protected internal virtual void Update()
+    {
+    }
+
+    /// <summary>Starts a timed routine: its steps up to the first wait run now, inside the caller.</summary>
+    protected void StartRoutine(IEnumerable<Wait> routine) => Loop.StartRoutine(this, routine);
+
+    protected T ComponentOn<T>(IElement element) where T : Component => Loop.ComponentOn<T>(element);
+}
+
+/// <summary>Stops a failing step at the boundary of the event that began it: one line goes to the
+/// error stream and the app goes on with the next event.</summary>
+public sealed class EventBoundary(TextWriter log)
+{
+    public TextWriter Log { get; } = log;
+
+    public bool Run(string what, Action action)
+    {
+        try
+        {
+            action();
+            return true;
+        }
+        catch (Exception ex)
+        {
+            var message = ex.Message.ReplaceLineEndings(" ");
+            Log.WriteLine($"zodiac: {what} stopped: {ex.GetType().Name}: {message}");
+            return false;
+        }
+    }
+}
+
+/// <summary>The engine-free frame loop: the host ticks it once per frame with the frame's time,
+/// tests tick it with a stepped clock.</summary>
+public sealed class FrameLoop(EventBoundary boundary)
+{
+    private sealed class Routine(Component owner, IEnumerator<Wait> steps, double wakeAt)
+    {
+        public Component Owner { get; } = owner;
+        public IEnumerator<Wait> Steps { get; } = steps;
+        public double WakeAt { get; set; } = wakeAt;
+    }
+
+    private readonly List<Component> _components = [];
+    private readonly List<Routine> _routines = [];
+    private readonly List<Routine> _due = [];
+
+    public EventBoundary Boundary { get; } = boundary;
+
+    /// <summary>Time of the current frame, in seconds.</summary>
+    public double Now { get; private set; }
+
+    public int PendingRoutineCount => _routines.Count;
+
+    public void Attach(Component component, IElement element)
+    {
+        component.AttachTo(this, element);
+        _components.Add(component);
+    }
+
+    public T ComponentOn<T>(IElement element) where T : Component
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && ReferenceEquals(c.Element, element))
+            {
+                return t;
+            }
+        }
+
+        throw new InvalidOperationException($"No {typeof(T).Name} is carried by '{element.Id}'.");
+    }
+
+    internal void StartRoutine(Component owner, IEnumerable<Wait> routine)
+    {
+        var steps = routine.GetEnumerator();
+        if (steps.MoveNext())
+        {
+            _routines.Add(new Routine(owner, steps, Now + steps.Current.Seconds));
+        }
+    }
+
+    /// <summary>One frame: the per-frame steps of every shown component, then the routines that are due.</summary>
+    public void Tick(double now)
+    {
+        Now = now;
+        DropRoutinesOfHiddenElements();
+
+        // A component may show or hide elements; iterate over a stable count.
+        for (var i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (!c.Element.Visible)
+            {
+                continue;
+            }
+
+            if (!c.Started)
+            {
+                c.Started = true;
+                Boundary.Run($"{c.GetType().Name} start", c.Start);
+            }
+
+            if (c.Element.Visible)
+            {
+                Boundary.Run($"{c.GetType().Name} frame", c.Update);
+            }
+        }
+
+        DropRoutinesOfHiddenElements();
+        _due.Clear();
+        foreach (var r in _routines)
+        {
+            if (now >= r.WakeAt)
+            {
+                _due.Add(r);
+            }
+        }
+
+        foreach (var r in _due)
+        {
+            // An earlier step of this frame may have hidden the owner.
+            if (!r.Owner.Element.Visible || !_routines.Contains(r))
+            {
+                _routines.Remove(r);
+                continue;
+            }
+
+            var goesOn = false;
+            Boundary.Run($"{r.Owner.GetType().Name} routine", () => goesOn = r.Steps.MoveNext());
+            if (goesOn)
+            {
+                r.WakeAt = now + r.Steps.Current.Seconds;
+            }
+            else
+            {
+                _routines.Remove(r);
+            }
+        }
+    }
+
+    private void DropRoutinesOfHiddenElements() => _routines.RemoveAll(r => !r.Owner.Element.Visible);
+}

@@ -1,0 +1,91 @@
+using Zodiac.App;
+using Zodiac.Content;
+using Zodiac.Platform;
+
+namespace Zodiac.Wheels;
+
+/// <summary>The two compatibility wheels on one screen: a drag in the upper half of the screen
+/// turns the first, one in the lower half the second. One drag state serves both, so a drag that
+/// crosses the middle hands over to the other wheel.</summary>
+public sealed class Sovmest(IPointer pointer, IResourceLoader resources) : Component
+{
+    public bool flag;
+    public float v;
+    public IImage koleso1 = null!;
+    public IImage koleso2 = null!;
+    public IRotation crcl = null!;
+    public IRotation crcl2 = null!;
+    public float r;
+    public ITextLabel znak = null!;
+    public ITextLabel znak2 = null!;
+    public IElement cm = null!;
+    public bool run;
+    public LineList znaki = LineList.Empty;
+
+    public const double Delay = 1.0;
+
+    protected internal override void Start()
+    {
+        crcl = koleso1.Rotation;
+        crcl2 = koleso2.Rotation;
+        StartRoutine(delay());
+    }
+
+    public void go(string PATH)
+    {
+        var text = resources.LoadText(PATH + "/Znaki")
+            ?? throw new ContentMissingException($"resource {PATH}/Znaki did not load");
+        znaki = LineList.Split(text);
+        StartRoutine(delay());
+    }
+
+    private IEnumerable<Wait> delay()
+    {
+        yield return Wait.For(Delay);
+        run = true;
+    }
+
+    protected internal override void Update()
+    {
+        if (!run)
+        {
+            return;
+        }
+
+        if (pointer.PrimaryWentDown)
+        {
+            flag = true;
+            v = pointer.Y;
+        }
+
+        if (pointer.PrimaryWentUp)
+        {
+            flag = false;
+        }
+
+        var y = pointer.Y;
+        var half = pointer.ScreenHeight / 2;
+        var first = y > half;
+        if (!flag)
+        {
+            return;
+        }
+
+        var (angle, sign) = SignSectors.DragStep(first ? crcl : crcl2, ref v, y);
+        r = angle;
+        if (sign is int i)
+        {
+            var game = ComponentOn<Game>(cm);
+            if (first)
+            {
+                znak.Text = znaki[i];
+                game.z1 = i;
+            }
+            else
+            {
+                znak2.Text = znaki[i];
+                game.z2 = i;
+            }
+        }
+    }
+}
