@@ -1,0 +1,113 @@
+using System.Xml.Linq;
+using Zodiac.Desktop.Screen;
+using Zodiac.Desktop.Storage;
+using Zodiac.DevTools;
+using Zodiac.Wheels;
+
+namespace Zodiac.Desktop.Tests;
+
+public class HostPiecesTests
+{
+    private static readonly IReadOnlyDictionary<string, Type> Components = new Dictionary<string, Type>
+    {
+        ["NewBehaviourScript"] = typeof(NewBehaviourScript),
+        ["Sovmest"] = typeof(Sovmest),
+        ["MakeScreenshotByMouseClick"] = typeof(MakeScreenshotByMouseClick),
+    };
+
+    [Theory]
+    [InlineData("en/Keys", true)]
+    [InlineData("ru/СОВМЕСТИМОСТЬ/Овен", true)]
+    [InlineData("../secret", false)]
+    [InlineData("en/../../etc/passwd", false)]
+    [InlineData("/etc/passwd", false)]
+    [InlineData("en//Keys", false)]
+    [InlineData("./en/Keys", false)]
+    [InlineData("en\\..\\x", false)]
+    [InlineData("", false)]
+    [InlineData("en/Keys\0", false)]
+    public void The_loader_stays_inside_the_content_folder(string path, bool allowed)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "zodiac-content");
+        var files = new ContentFiles(root, null);
+        var file = files.FileOf(path, ".txt");
+        Assert.Equal(allowed, file is not null);
+        if (file is not null)
+        {
+            Assert.StartsWith(Path.GetFullPath(root) + Path.DirectorySeparatorChar, file, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void The_loader_reads_the_exact_text_and_yields_nothing_for_a_missing_file()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "zodiac-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "en"));
+        File.WriteAllBytes(Path.Combine(root, "en", "Keys.txt"), [0xEF, 0xBB, 0xBF, (byte)'a', 13, 10, 0xC3, 0x28]);
+        var files = new ContentFiles(root, null);
+        Assert.Equal("\uFEFFa\r\n\uFFFD(", files.LoadText("en/Keys"));
+        Assert.Null(files.LoadText("en/Nope"));
+        Assert.Null(files.LoadPicture("en/море"));
+        Directory.Delete(root, true);
+    }
+
+    private static string Assets()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "assets", "layout.xmmp")))
+            {
+                return Path.Combine(dir.FullName, "assets");
+            }
+        }
+
+        throw new DirectoryNotFoundException("assets/");
+    }
+
+    [Fact]
+    public void The_shipped_screen_description_fits_the_app()
+    {
+        var d = ScreenDescription.FromFolder(Assets());
+        Assert.Empty(d.Problems(typeof(App.Game), Components));
+    }
+
+    [Fact]
+    public void A_layout_without_some_ids_names_every_missing_one()
+    {
+        var assets = Assets();
+        var xml = XDocument.Parse(File.ReadAllText(Path.Combine(assets, "layout.xmmp")));
+        foreach (var id in new[] { "koleso", "name_test[3]", "vpered" })
+        {
+            xml.Descendants().Single(e => (string?)e.Attribute("Id") == id).Attribute("Id")!.Remove();
+        }
+
+        var d = new ScreenDescription(xml.ToString(), File.ReadAllText(Path.Combine(assets, "bindings.json")));
+        var problems = d.Problems(typeof(App.Game), Components);
+        Assert.Contains(problems, p => p.Contains("'koleso'", StringComparison.Ordinal) && p.Contains("Game.koleso", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.Contains("'koleso'", StringComparison.Ordinal) && p.Contains("NewBehaviourScript.circle", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.Contains("'name_test[3]'", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.Contains("'vpered'", StringComparison.Ordinal) && p.Contains("BtnVpered", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_control_bound_to_an_unknown_operation_or_a_label_is_refused()
+    {
+        var assets = Assets();
+        var bindings = File.ReadAllText(Path.Combine(assets, "bindings.json"))
+            .Replace("\"St\": \"CloseMenu\"", "\"St\": \"OpenEverything\", \"TxtData\": \"Back\"", StringComparison.Ordinal);
+        var d = new ScreenDescription(File.ReadAllText(Path.Combine(assets, "layout.xmmp")), bindings);
+        var problems = d.Problems(typeof(App.Game), Components);
+        Assert.Contains(problems, p => p.Contains("OpenEverything", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.Contains("'TxtData' is a Label", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("plain", "plain")]
+    [InlineData("a/n b /c[red]x", "a//n b //c[red]x")]
+    public void Literal_text_escapes_the_toolkit_command_character(string text, string shown) =>
+        Assert.Equal(shown, ToolkitMarkup.Literal(text));
+
+    [Fact]
+    public void Rich_text_turns_bold_markup_into_a_font_switch_and_keeps_slashes_literal() =>
+        Assert.Equal("/f[bold:24]A//B/fd and 1//2", ToolkitMarkup.Rich("**A/B** and 1/2", 24));
+}
