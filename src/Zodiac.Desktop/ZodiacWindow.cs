@@ -67,6 +67,8 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
 
     public App.Game Controller => _game;
 
+    private static readonly bool DebugInput = Environment.GetEnvironmentVariable("ZODIAC_DEBUG_INPUT") == "1";
+
     protected override void LoadContent()
     {
         var assets = AppFolders.Assets;
@@ -151,17 +153,18 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         _now = gameTime.TotalGameTime.TotalSeconds;
         var covering = _overlay.Covering;
         _pointer.Poll(WindowSize.Y, IsActive, covering);
+        if (DebugInput && (_pointer.PrimaryWentDown || _pointer.PrimaryWentUp))
+        {
+            Console.Error.WriteLine($"zodiac: pointer {(_pointer.PrimaryWentDown ? "down" : "up")} at {_pointer.WindowX},{_pointer.WindowY} active={IsActive}");
+        }
         _overlay.Update(_now, new Point(_pointer.WindowX, _pointer.WindowY), _pointer.LeftHeld, WindowSize);
 
-        // The components see this frame's pointer before the toolkit dispatches presses, so a
-        // wheel sees the release of the press that closes it.
+        // The components see this frame's pointer before the toolkit dispatches presses (in
+        // Draw), so a wheel sees the release of the press that closes it.
         _loop.Tick(_now);
-        if (!covering)
-        {
-            _desktop.UpdateInput();
-        }
 
         _animator.Tick(_now);
+        _screen.SyncFollowers();
         WriteState();
         base.Update(gameTime);
         _frames++;
@@ -174,8 +177,8 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         GraphicsDevice.Clear(Look.Sky);
-        _desktop.UpdateLayout();
-        _desktop.RenderVisual();
+        // The toolkit reads the pointer, dispatches control presses and draws, in this order.
+        _desktop.Render();
         _overlay.Draw(_batch, _now, WindowSize);
         _capture.TakePending();
         base.Draw(gameTime);

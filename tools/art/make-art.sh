@@ -181,7 +181,7 @@ make_sky() {
     rnd 100
     if (( R < 22 )); then col="246,223,164"; else col="255,255,255"; fi
     printf 'fill rgba(%s,0.%02d) circle %d,%d %d,%s\n' "$col" "$a" "$x" "$y" "$x" \
-      "$(awk_free_add "$y" "$r")" >>"$mvg"
+      "$(dec_add "$y" "$r")" >>"$mvg"
   done
   convert -size ${SW}x${SH} xc:none -draw "$(<"$mvg")" "$TMP/stars2x.png"
   # soft halo for the brighter ones
@@ -201,13 +201,13 @@ make_sky() {
       $((x - t)) $((y - t))  $x $((y - s)) >>"$spk"
     printf 'fill rgba(255,255,255,%s) circle %d,%d %d,%d\n' "$al" $x $y $x $((y + t)) >>"$spk"
   }
-  sparkle 168 150 20 0.95
-  sparkle 880 330 16 0.85
-  sparkle 620 96 12 0.80
-  sparkle 980 1560 18 0.90
-  sparkle 120 1720 14 0.85
-  sparkle 470 1820 10 0.75
-  sparkle 64 470 10 0.70
+  sparkle 300 236 20 0.95
+  sparkle 864 364 16 0.85
+  sparkle 660 120 12 0.80
+  sparkle 1010 1380 16 0.85
+  sparkle 336 1810 18 0.90
+  sparkle 744 1776 12 0.75
+  sparkle 68 600 10 0.70
   convert -size ${SW}x${SH} xc:none -draw "$(<"$spk")" "$TMP/spark2x.png"
   convert "$TMP/spark2x.png" -channel RGBA -blur 0x10 +channel \
     -channel A -evaluate multiply 0.8 +channel "$TMP/spark_glow.png"
@@ -222,8 +222,8 @@ make_sky() {
   save "$TMP/sky.png" "$ART/sky.png"
 }
 
-# integer + decimal string helper for MVG coordinates (no external tools)
-awk_free_add() { # <int> <decimal like 1.4> -> int+decimal as string
+# integer + decimal string helper for MVG coordinates
+dec_add() { # <int> <decimal like 1.4> -> int+decimal as string
   local i=$1 d=$2 ip=${2%.*} fp=${2#*.}
   echo "$(( i + ip )).$fp"
 }
@@ -780,7 +780,7 @@ more_apps() { # more_apps <folder> <text>
   ty=$(cap_top "$SANS_B" $pt $(( H / 2 )))
   convert "$TMP/ma_t.png" -background black -shadow 45x1+0+2 "$TMP/ma_ts.png"
   convert "$TMP/ma_bg.png" "$TMP/ma_grid.png" -composite \
-    "$TMP/ma_ts.png" -geometry +$((tx - 2))+$((ty - 2 + 2)) -composite \
+    "$TMP/ma_ts.png" -geometry +$((tx - 2))+$ty -composite \
     "$TMP/ma_t.png" -geometry +$tx+$ty -composite "$TMP/ma.png"
   save "$TMP/ma.png" "$dir/море.png"
 }

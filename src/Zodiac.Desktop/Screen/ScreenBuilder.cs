@@ -19,6 +19,7 @@ public sealed class ScreenBuilder
     private readonly Animator _animator;
     private readonly SpriteBatch _batch;
     private readonly Dictionary<Widget, ElementAdapter> _adapters = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Widget Container, string Followed)> _followers = [];
 
     public Widget Root { get; }
 
@@ -33,6 +34,20 @@ public sealed class ScreenBuilder
         Project = Project.LoadFromXml(description.LayoutXml, AssetManager.CreateFileAssetManager(assets));
         Root = Project.Root;
         Dress(Root);
+    }
+
+    /// <summary>A layout container marked _follows="id" is shown exactly while that element is, so
+    /// an empty container never takes a press meant for what lies under it.</summary>
+    public void SyncFollowers()
+    {
+        foreach (var (container, followed) in _followers)
+        {
+            var visible = Widget(followed).Visible;
+            if (container.Visible != visible)
+            {
+                container.Visible = visible;
+            }
+        }
     }
 
     public Widget Widget(string id) =>
@@ -117,6 +132,11 @@ public sealed class ScreenBuilder
     private void Dress(Widget w)
     {
         var data = w.UserData;
+        if (data.TryGetValue("_follows", out var followed))
+        {
+            _followers.Add((w, followed));
+        }
+
         if (w is Label label)
         {
             label.Font = _look.Font(data.TryGetValue("_font", out var font) ? font : null);

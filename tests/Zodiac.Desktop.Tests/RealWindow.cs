@@ -1,0 +1,217 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Zodiac.Desktop.Tests;
+
+/// <summary>The real app in a real window under its own Xvfb server, driven with xdotool. The app
+/// writes what is on screen to a state file (--state-out), which the tests read.</summary>
+public sealed class RealWindow : IDisposable
+{
+    private static int _nextDisplay = 40 + (Environment.ProcessId % 40);
+    private readonly Process _xvfb;
+    private readonly Process _app;
+    private readonly string _display;
+    private readonly string _stateFile;
+    private readonly StringWriter _stderr = new();
+    private string? _windowId;
+
+    public string StateHome { get; }
+
+    public string Errors => _stderr.ToString();
+
+    public RealWindow(string lang = "en_US.UTF-8", string? stateHome = null, IDictionary<string, string>? env = null, string? workDir = null)
+    {
+        StateHome = stateHome ?? Path.Combine(Path.GetTempPath(), "zodiac-e2e-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(StateHome);
+        _stateFile = Path.Combine(StateHome, "screen-state.json");
+        File.Delete(_stateFile);
+        _display = ":" + Interlocked.Increment(ref _nextDisplay).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _xvfb = Process.Start(new ProcessStartInfo("Xvfb", $"{_display} -screen 0 800x1000x24 -nolisten tcp")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        }) ?? throw new InvalidOperationException("Xvfb did not start");
+        Thread.Sleep(400);
+
+        var dll = Path.Combine(AppContext.BaseDirectory, "Zodiac.Desktop.dll");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            WorkingDirectory = workDir ?? StateHome,
+        };
+        start.ArgumentList.Add(dll);
+        start.ArgumentList.Add("--state-out");
+        start.ArgumentList.Add(_stateFile);
+        start.Environment["DISPLAY"] = _display;
+        start.Environment["LANG"] = lang;
+        start.Environment["LC_ALL"] = lang;
+        start.Environment["XDG_STATE_HOME"] = StateHome;
+        start.Environment["ZODIAC_AD_DELAY_MS"] = "100";
+        start.Environment["ZODIAC_AD_CLOSE_SECONDS"] = "0.5";
+        start.Environment["ZODIAC_AD_VIDEO_SECONDS"] = "1.5";
+        foreach (var (k, v) in env ?? new Dictionary<string, string>())
+        {
+            start.Environment[k] = v;
+        }
+
+        _app = Process.Start(start) ?? throw new InvalidOperationException("the app did not start");
+        _app.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null)
+            {
+                lock (_stderr)
+                {
+                    _stderr.WriteLine(e.Data);
+                }
+            }
+        };
+        _app.BeginErrorReadLine();
+        _app.OutputDataReceived += (_, _) => { };
+        _app.BeginOutputReadLine();
+        WaitFor(s => s.Visible.Contains("St") || s.Visible.Contains("lang"), "the main menu");
+    }
+
+    public sealed record Screen(string Mode, string Path, int NumberZnak, int Ad, string? Overlay, bool Banner,
+        bool InterstitialLoaded, bool VideoLoaded, HashSet<string> Visible, Dictionary<string, string> Texts, long Frame);
+
+    public Screen Read()
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllText(_stateFile));
+                var r = doc.RootElement;
+                return new Screen(
+                    r.GetProperty("mode").GetString()!,
+                    r.GetProperty("path").GetString()!,
+                    r.GetProperty("numberZnak").GetInt32(),
+                    r.GetProperty("ad").GetInt32(),
+                    r.GetProperty("overlay").GetString(),
+                    r.GetProperty("banner").GetBoolean(),
+                    r.GetProperty("interstitialLoaded").GetBoolean(),
+                    r.GetProperty("videoLoaded").GetBoolean(),
+                    [.. r.GetProperty("visible").EnumerateArray().Select(e => e.GetString()!)],
+                    r.GetProperty("texts").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString()!),
+                    r.GetProperty("frame").GetInt64());
+            }
+            catch (Exception ex) when ((ex is IOException or JsonException or FileNotFoundException) && attempt < 200)
+            {
+                if (_app.HasExited)
+                {
+                    throw new InvalidOperationException("the app exited: " + Errors);
+                }
+
+                Thread.Sleep(50);
+            }
+        }
+    }
+
+    public Screen WaitFor(Func<Screen, bool> condition, string what, double seconds = 15)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        Screen? last = null;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (_app.HasExited)
+            {
+                throw new InvalidOperationException($"the app exited while waiting for {what}: {Errors}");
+            }
+
+            if (File.Exists(_stateFile))
+            {
+                last = Read();
+                if (condition(last))
+                {
+                    return last;
+                }
+            }
+
+            Thread.Sleep(50);
+        }
+
+        throw new TimeoutException($"waited {seconds} s for {what}; last mode {last?.Mode}, shown: {string.Join(",", last?.Visible ?? [])}; stderr: {Errors}");
+    }
+
+    private string Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment["DISPLAY"] = _display;
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output.Trim();
+    }
+
+    public string WindowId => _windowId ??= Xdotool("search", "--sync", "--name", "^Zodiac$").Split('\n')[0];
+
+    public void MoveTo(int x, int y) => Xdotool("mousemove", "--window", WindowId, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>A click a person makes: down, a short hold, up (a zero-length click falls between two frames).</summary>
+    public void Click(int x, int y, int button = 1)
+    {
+        MoveTo(x, y);
+        Thread.Sleep(60);
+        Xdotool("mousedown", button.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Thread.Sleep(90);
+        Xdotool("mouseup", button.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Thread.Sleep(120);
+    }
+
+    /// <summary>A vertical drag in steps, as a finger moves.</summary>
+    public void Drag(int x, int fromY, int toY, int steps = 8)
+    {
+        MoveTo(x, fromY);
+        Thread.Sleep(60);
+        Xdotool("mousedown", "1");
+        Thread.Sleep(90);
+        for (var i = 1; i <= steps; i++)
+        {
+            MoveTo(x, fromY + ((toY - fromY) * i / steps));
+            Thread.Sleep(50);
+        }
+
+        Thread.Sleep(60);
+        Xdotool("mouseup", "1");
+        Thread.Sleep(120);
+    }
+
+    public void Screenshot(string path)
+    {
+        var start = new ProcessStartInfo("import") { RedirectStandardError = true };
+        start.ArgumentList.Add("-window");
+        start.ArgumentList.Add(WindowId);
+        start.ArgumentList.Add(path);
+        start.Environment["DISPLAY"] = _display;
+        using var p = Process.Start(start)!;
+        p.WaitForExit();
+    }
+
+    public bool WaitForExit(int ms) => _app.WaitForExit(ms);
+
+    public int ExitCode => _app.ExitCode;
+
+    public void Dispose()
+    {
+        if (!_app.HasExited)
+        {
+            _app.Kill(entireProcessTree: true);
+            _app.WaitForExit(5000);
+        }
+
+        _app.Dispose();
+        if (!_xvfb.HasExited)
+        {
+            _xvfb.Kill();
+            _xvfb.WaitForExit(5000);
+        }
+
+        _xvfb.Dispose();
+    }
+}
