@@ -97,8 +97,10 @@ public class AdsTests
         Assert.Contains("Banner", rig.Shown());
     }
 
-    public static readonly TheoryData<string> PacingPoints =
+    private static readonly string[] Points =
         ["horoscope next", "flirt next", "money next", "facts back", "lost back", "compatibility"];
+
+    public static readonly TheoryData<string> PacingPoints = new(Points);
 
     /// <summary>A recording SDK that notes, at every call, whether the content had loaded and the
     /// date stamp had been taken.</summary>
@@ -264,7 +266,7 @@ public class AdsTests
         var rig = new Rig();
         rig.Ads.LoadInstantly = true;
         rig.Start();
-        var points = PacingPoints.Select(row => (string)row[0]).ToArray();
+        var points = Points;
 
         var shows = new List<int>();
         for (var visit = 1; visit <= 12; visit++)
