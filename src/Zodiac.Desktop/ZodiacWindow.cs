@@ -205,6 +205,7 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         _stateWrittenAt = _now;
         var visible = new List<string>();
         var texts = new Dictionary<string, string>();
+        var bounds = new Dictionary<string, int[]>();
         foreach (var f in ScreenDescription.ElementFields(typeof(App.Game)))
         {
             var value = f.GetValue(_game);
@@ -218,6 +219,13 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
                 if (e.Visible)
                 {
                     visible.Add(e.Id);
+                    if (e is ButtonAdapter { Widget: var w } && w.IsPlaced && w.ActualBounds.Width > 0)
+                    {
+                        var b = w.ActualBounds;
+                        var tl = w.ToGlobal(new Vector2(0, 0));
+                        var br = w.ToGlobal(new Vector2(b.Width, b.Height));
+                        bounds[e.Id] = [(int)tl.X, (int)tl.Y, (int)(br.X - tl.X), (int)(br.Y - tl.Y)];
+                    }
                 }
 
                 if (e is ITextLabel l)
@@ -230,6 +238,7 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         var state = new
         {
             frame = _frames,
+            active = IsActive,
             mode = _game.Type.ToString(),
             path = _game.PATH,
             numberZnak = _game.NumberZnak,
@@ -244,6 +253,7 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
             videoLoaded = _game.rewardBaseVideoAd?.IsLoaded() ?? false,
             visible,
             texts,
+            bounds,
         };
         var tmp = _options.StateOut + ".tmp";
         File.WriteAllText(tmp, JsonSerializer.Serialize(state), new UTF8Encoding(false));

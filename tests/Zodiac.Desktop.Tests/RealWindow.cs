@@ -7,7 +7,7 @@ namespace Zodiac.Desktop.Tests;
 /// writes what is on screen to a state file (--state-out), which the tests read.</summary>
 public sealed class RealWindow : IDisposable
 {
-    private static int _nextDisplay = 40 + (Environment.ProcessId % 40);
+    private static int _nextDisplay = 100 + (Environment.ProcessId % 400);
     private readonly Process _xvfb;
     private readonly Process _app;
     private readonly string _display;
@@ -25,7 +25,7 @@ public sealed class RealWindow : IDisposable
         Directory.CreateDirectory(StateHome);
         _stateFile = Path.Combine(StateHome, "screen-state.json");
         File.Delete(_stateFile);
-        _display = ":" + Interlocked.Increment(ref _nextDisplay).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _display = ":" + FreeDisplay().ToString(System.Globalization.CultureInfo.InvariantCulture);
         _xvfb = Process.Start(new ProcessStartInfo("Xvfb", $"{_display} -screen 0 800x1000x24 -nolisten tcp")
         {
             RedirectStandardError = true,
@@ -70,10 +70,31 @@ public sealed class RealWindow : IDisposable
         _app.OutputDataReceived += (_, _) => { };
         _app.BeginOutputReadLine();
         WaitFor(s => s.Visible.Contains("St") || s.Visible.Contains("lang"), "the main menu");
+        WaitFor(_ => Active(), "the window to take input");
     }
 
     public sealed record Screen(string Mode, string Path, int NumberZnak, int Ad, string? Overlay, bool Banner,
-        bool InterstitialLoaded, bool VideoLoaded, HashSet<string> Visible, Dictionary<string, string> Texts, long Frame);
+        bool InterstitialLoaded, bool VideoLoaded, HashSet<string> Visible, Dictionary<string, string> Texts, long Frame,
+        Dictionary<string, int[]> Bounds);
+
+    /// <summary>A display number no X server on this machine uses.</summary>
+    private static int FreeDisplay()
+    {
+        while (true)
+        {
+            var n = Interlocked.Increment(ref _nextDisplay);
+            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                return n;
+            }
+        }
+    }
+
+    private bool Active()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(_stateFile));
+        return doc.RootElement.GetProperty("active").GetBoolean();
+    }
 
     public Screen Read()
     {
@@ -94,7 +115,8 @@ public sealed class RealWindow : IDisposable
                     r.GetProperty("videoLoaded").GetBoolean(),
                     [.. r.GetProperty("visible").EnumerateArray().Select(e => e.GetString()!)],
                     r.GetProperty("texts").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString()!),
-                    r.GetProperty("frame").GetInt64());
+                    r.GetProperty("frame").GetInt64(),
+                    r.GetProperty("bounds").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.EnumerateArray().Select(v => v.GetInt32()).ToArray()));
             }
             catch (Exception ex) when ((ex is IOException or JsonException or FileNotFoundException) && attempt < 200)
             {
@@ -192,6 +214,15 @@ public sealed class RealWindow : IDisposable
         using var p = Process.Start(start)!;
         p.WaitForExit();
     }
+
+    /// <summary>Clicks the middle of a control that is on screen.</summary>
+    public void ClickControl(string id)
+    {
+        var b = WaitFor(s => s.Bounds.ContainsKey(id), $"the control {id} on screen").Bounds[id];
+        Click(b[0] + (b[2] / 2), b[1] + (b[3] / 2));
+    }
+
+    public string SettingsFile => Path.Combine(StateHome, "zodiac", "settings.json");
 
     public bool WaitForExit(int ms) => _app.WaitForExit(ms);
 
