@@ -36,6 +36,28 @@ public sealed class ScreenBuilder
         Dress(Root);
     }
 
+    /// <summary>The bound controls that are on screen (they and every parent shown), with their
+    /// bounds in window pixels.</summary>
+    public IEnumerable<(string Id, Rectangle Bounds)> ControlsOnScreen()
+    {
+        foreach (var id in _description.Bindings.Controls.Keys)
+        {
+            var w = Widget(id);
+            var shown = w.IsPlaced && w.ActualBounds.Width > 0;
+            for (var p = w; shown && p is not null; p = p.Parent)
+            {
+                shown = p.Visible;
+            }
+
+            if (shown)
+            {
+                var tl = w.ToGlobal(new Vector2(0, 0));
+                var br = w.ToGlobal(new Vector2(w.ActualBounds.Width, w.ActualBounds.Height));
+                yield return (id, new Rectangle((int)tl.X, (int)tl.Y, (int)(br.X - tl.X), (int)(br.Y - tl.Y)));
+            }
+        }
+    }
+
     /// <summary>A layout container marked _follows="id" is shown exactly while that element is, so
     /// an empty container never takes a press meant for what lies under it.</summary>
     public void SyncFollowers()
