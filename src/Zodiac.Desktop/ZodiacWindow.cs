@@ -219,13 +219,6 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
                 if (e.Visible)
                 {
                     visible.Add(e.Id);
-                    if (e is ButtonAdapter { Widget: var w } && w.IsPlaced && w.ActualBounds.Width > 0)
-                    {
-                        var b = w.ActualBounds;
-                        var tl = w.ToGlobal(new Vector2(0, 0));
-                        var br = w.ToGlobal(new Vector2(b.Width, b.Height));
-                        bounds[e.Id] = [(int)tl.X, (int)tl.Y, (int)(br.X - tl.X), (int)(br.Y - tl.Y)];
-                    }
                 }
 
                 if (e is ITextLabel l)
@@ -233,6 +226,11 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
                     texts[e.Id] = l.Text;
                 }
             }
+        }
+
+        foreach (var (id, b) in _screen.ControlsOnScreen())
+        {
+            bounds[id] = [b.X, b.Y, b.Width, b.Height];
         }
 
         var state = new
