@@ -30,9 +30,7 @@ public sealed class NewBehaviourScript(IPointer pointer, IResourceLoader resourc
     /// <summary>Loads the sign names of the folder and starts the wheel after its delay.</summary>
     public void go(string Path)
     {
-        var text = resources.LoadText(Path + "/Znaki")
-            ?? throw new ContentMissingException($"resource {Path}/Znaki did not load");
-        znaki = LineList.Split(text);
+        znaki = SignSectors.LoadNames(resources, Path);
         StartRoutine(delay());
     }
 

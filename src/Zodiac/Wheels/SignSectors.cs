@@ -1,3 +1,4 @@
+using Zodiac.Content;
 using Zodiac.Platform;
 
 namespace Zodiac.Wheels;
@@ -52,5 +53,13 @@ public static class SignSectors
         wheel.Rotate(delta);
         var a = Signed(wheel.Angle);
         return (a, SignAt(a));
+    }
+
+    /// <summary>The sign names of a content folder, as both wheels load them when they open.</summary>
+    public static LineList LoadNames(IResourceLoader resources, string folder)
+    {
+        var text = resources.LoadText(folder + "/Znaki")
+            ?? throw new ContentMissingException($"resource {folder}/Znaki did not load");
+        return LineList.Split(text);
     }
 }

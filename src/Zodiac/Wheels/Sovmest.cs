@@ -33,9 +33,7 @@ public sealed class Sovmest(IPointer pointer, IResourceLoader resources) : Compo
 
     public void go(string PATH)
     {
-        var text = resources.LoadText(PATH + "/Znaki")
-            ?? throw new ContentMissingException($"resource {PATH}/Znaki did not load");
-        znaki = LineList.Split(text);
+        znaki = SignSectors.LoadNames(resources, PATH);
         StartRoutine(delay());
     }
 
