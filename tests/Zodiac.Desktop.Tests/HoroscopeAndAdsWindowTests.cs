@@ -32,7 +32,7 @@ public class HoroscopeAndAdsWindowTests
     {
         app.ClickControl("St");
         app.WaitFor(s => s.Mode == "HoroscopeSign" && s.Visible.Contains("dalee"), "the horoscope wheel");
-        Thread.Sleep(900);
+        Thread.Sleep(1200);
         app.Drag(CentreX, 420, 420 + 135);
         var sign = app.WaitFor(s => s.Texts["znak"].Length > 0, "a sign on the wheel").Texts["znak"];
         app.ClickControl("dalee");
@@ -87,15 +87,19 @@ public class HoroscopeAndAdsWindowTests
         var second = AcceptNextSign(app);
         Assert.Equal(2, second.Ad);
         app.WaitFor(s => s.Overlay == "interstitial", "the interstitial");
-        Thread.Sleep(700); // its close control appears after the countdown
-        app.Click(AdClose.X, AdClose.Y);
+        // Its close control works once the countdown has run out; until then a press does nothing.
+        for (var i = 0; i < 20 && app.Read().Overlay == "interstitial"; i++)
+        {
+            Thread.Sleep(250);
+            app.Click(AdClose.X, AdClose.Y);
+        }
         var answer = app.WaitFor(s => s.Overlay is null && s.Visible.Contains("uznatnow"), "the answer panel after the ad");
         var before = answer.Texts["TxtOtvetGor"];
 
         app.WaitFor(s => s.VideoLoaded, "a loaded rewarded video");
         app.ClickControl("uznatnow");
         app.WaitFor(s => s.Overlay == "video", "the rewarded video");
-        Thread.Sleep(1900); // watched to the end
+        Thread.Sleep(2600); // watched to the end (1.5 s)
         app.Click(AdClose.X, AdClose.Y);
         var redrawn = app.WaitFor(s => s.Overlay is null && s.Texts["TxtOtvetGor"] != before, "a new prediction");
         Assert.Equal(answer.Texts["TxtData"], redrawn.Texts["TxtData"]);

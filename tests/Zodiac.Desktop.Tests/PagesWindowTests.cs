@@ -10,7 +10,7 @@ public class PagesWindowTests
     private static void ChooseOnWheel(RealWindow app, string mode)
     {
         app.WaitFor(s => s.Mode == mode && s.Visible.Contains("dalee"), $"the wheel of {mode}");
-        Thread.Sleep(900);
+        Thread.Sleep(1200); // the wheel takes input 0.7 s after it opens
         app.Drag(270, 420, 420 + 270);
         app.WaitFor(s => s.Texts["znak"].Length > 0, "a sign on the wheel");
         app.ClickControl("dalee");
@@ -28,8 +28,7 @@ public class PagesWindowTests
             var shown = app.WaitFor(s => s.Texts["countText"] == $"{n}/20" && s.Visible.Contains("answerBttns[2]"), $"question {n}");
             Assert.NotEqual("", shown.Texts["qText"]);
             Assert.NotEqual("", shown.Texts["answersText[0]"]);
-            Thread.Sleep(900); // the buttons become pressable 0.7 s after the last one appears
-            app.ClickControl($"answerBttns[{n % 3}]");
+            app.ClickControl($"answerBttns[{n % 3}]"); // waits until the runner makes it pressable
         }
 
         var result = app.WaitFor(s => s.Mode == "TestResult" && s.Visible.Contains("ResultText"), "the result");

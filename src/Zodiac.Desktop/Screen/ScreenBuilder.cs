@@ -36,14 +36,14 @@ public sealed class ScreenBuilder
         Dress(Root);
     }
 
-    /// <summary>The bound controls that are on screen (they and every parent shown), with their
-    /// bounds in window pixels.</summary>
+    /// <summary>The bound controls a user can press now (they and every parent shown, and the
+    /// control enabled), with their bounds in window pixels.</summary>
     public IEnumerable<(string Id, Rectangle Bounds)> ControlsOnScreen()
     {
         foreach (var id in _description.Bindings.Controls.Keys)
         {
             var w = Widget(id);
-            var shown = w.IsPlaced && w.ActualBounds.Width > 0;
+            var shown = w.IsPlaced && w.Enabled && w.ActualBounds.Width > 0;
             for (var p = w; shown && p is not null; p = p.Parent)
             {
                 shown = p.Visible;
