@@ -90,6 +90,7 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         }
 
         _desktop = new Myra.Graphics2D.UI.Desktop { Root = _screen.Root };
+        _screen.AddDesktopGestures(_desktop);
         _desktop.BoundsFetcher = () =>
         {
             var (s, ox, oy) = Fit();

@@ -36,6 +36,66 @@ public sealed class ScreenBuilder
         Dress(Root);
     }
 
+    /// <summary>Lets a drag on a scroll view's content scroll it, as a finger does on a phone,
+    /// and Escape press the back control while it is shown.</summary>
+    public void AddDesktopGestures(Myra.Graphics2D.UI.Desktop desktop)
+    {
+        ScrollViewer? dragging = null;
+        int startY = 0, startScroll = 0;
+        foreach (var sv in Descendants(Root).OfType<ScrollViewer>())
+        {
+            var viewer = sv;
+            viewer.TouchDown += (_, _) =>
+            {
+                if (desktop.TouchPosition is Point p)
+                {
+                    dragging = viewer;
+                    startY = viewer.ToLocal(p).Y;
+                    startScroll = viewer.ScrollPosition.Y;
+                }
+            };
+        }
+
+        desktop.TouchMoved += (_, _) =>
+        {
+            if (dragging is null || desktop.TouchPosition is not Point p)
+            {
+                return;
+            }
+
+            var dy = dragging.ToLocal(p).Y - startY;
+            dragging.ScrollPosition = new Point(0, Math.Clamp(startScroll - dy, 0, Math.Max(0, dragging.ScrollMaximum.Y)));
+        };
+        desktop.TouchUp += (_, _) => dragging = null;
+
+        desktop.KeyDown += (_, e) =>
+        {
+            if (e.Data == Microsoft.Xna.Framework.Input.Keys.Escape && Widget("back") is Button { Visible: true, Enabled: true } back)
+            {
+                back.DoClick();
+            }
+        };
+    }
+
+    private static IEnumerable<Widget> Descendants(Widget w)
+    {
+        yield return w;
+        var children = w switch
+        {
+            ScrollViewer { Content: { } c } => [c],
+            Button { Content: { } c } => [c],
+            Container container => container.Widgets,
+            _ => Enumerable.Empty<Widget>(),
+        };
+        foreach (var child in children)
+        {
+            foreach (var d in Descendants(child))
+            {
+                yield return d;
+            }
+        }
+    }
+
     /// <summary>The bound controls a user can press now (they and every parent shown, and the
     /// control enabled), with their bounds in window pixels.</summary>
     public IEnumerable<(string Id, Rectangle Bounds)> ControlsOnScreen()
