@@ -205,14 +205,17 @@ public sealed class AdOverlay
 
     private void DrawBanner(SpriteBatch b, HouseBanner banner, Point window)
     {
-        var scale = window.X / 540f;
+        // The layout keeps its bottom 56 reference pixels free; at the layout's scale the banner
+        // fills exactly that strip, across the whole width of the window.
+        var scale = Math.Min(window.X / 540f, window.Y / 960f);
         var h = (int)(BannerHeight * scale);
         var r = new Rectangle(0, window.Y - h, window.X, h);
         Fill(b, r, Paper);
         var tex = _creative($"ad_banner_{1 + (banner.Creative % 2)}");
         if (tex is not null)
         {
-            b.Draw(tex, r, Color.White);
+            var w = (int)(tex.Width * h / (float)tex.Height);
+            b.Draw(tex, new Rectangle((window.X - w) / 2, r.Y, w, h), Color.White);
         }
         else
         {
