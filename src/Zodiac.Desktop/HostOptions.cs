@@ -5,11 +5,22 @@ namespace Zodiac.Desktop;
 /// <summary>Command-line options of the app.</summary>
 public sealed record HostOptions(int? QuitAfterFrames, string? StateOut, int Width, int Height)
 {
+    /// <summary>Measurement: print the time of the first drawn frame to the error stream.</summary>
+    public bool ReportFirstFrame { get; init; }
+
+    /// <summary>Measurement: time every frame's Update and Draw, print the medians and the peak memory at exit.</summary>
+    public bool ReportFrameTimes { get; init; }
+
+    /// <summary>Measurement: the page to open after the first frame ("menu", "wheel", "compat").</summary>
+    public string? OpenPage { get; init; }
+
     public static HostOptions Parse(string[] args)
     {
         int? frames = null;
         string? stateOut = null;
         int width = 540, height = 960;
+        bool reportFirstFrame = false, reportFrameTimes = false;
+        string? openPage = null;
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -26,11 +37,30 @@ public sealed record HostOptions(int? QuitAfterFrames, string? StateOut, int Wid
                     width = int.Parse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture);
                     height = int.Parse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture);
                     break;
+                case "--report-first-frame":
+                    reportFirstFrame = true;
+                    break;
+                case "--report-frame-times":
+                    reportFrameTimes = true;
+                    break;
+                case "--open-page":
+                    openPage = Next();
+                    if (openPage is not ("menu" or "wheel" or "compat"))
+                    {
+                        throw new ArgumentException($"--open-page takes menu, wheel or compat, not {openPage}");
+                    }
+
+                    break;
                 default:
                     throw new ArgumentException($"unknown option {args[i]}");
             }
         }
 
-        return new HostOptions(frames, stateOut, width, height);
+        return new HostOptions(frames, stateOut, width, height)
+        {
+            ReportFirstFrame = reportFirstFrame,
+            ReportFrameTimes = reportFrameTimes,
+            OpenPage = openPage,
+        };
     }
 }

@@ -49,9 +49,26 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
     private long _frames;
     private double _now;
     private double _stateWrittenAt = -1;
+    private readonly FrameTimes? _times;
+    private long _drawn;
+
+    // Work that needs no graphics device starts on worker threads while the window opens.
+    private readonly Task<(ScreenDescription Description, List<string> Problems)> _description;
+    private readonly PictureDecoder _pictures;
 
     public ZodiacWindow(HostOptions options)
     {
+        StartMulticoreJit();
+        var assets = AppFolders.Assets;
+        _description = Task.Run(() =>
+        {
+            var d = ScreenDescription.FromFolder(assets);
+            return (d, d.Problems(typeof(App.Game), ComponentTypes));
+        });
+        var art = Path.Combine(assets, "art");
+        _pictures = new PictureDecoder(assets, Directory.Exists(art)
+            ? Directory.GetFiles(art, "*.png").Select(f => ("art/" + Path.GetFileName(f), Path.GetFileName(f) == "wheel.png"))
+            : []);
         _options = options;
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -63,17 +80,41 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.Title = SceneName;
         IsMouseVisible = true;
+        _times = options.ReportFrameTimes ? new FrameTimes() : null;
     }
 
     public App.Game Controller => _game;
+
+    /// <summary>Start-up: the methods compiled at the last start are compiled again on other cores
+    /// while this one opens the window (the runtime's profile-guided multicore JIT). The profile is
+    /// a cache: $XDG_CACHE_HOME/zodiac, by default ~/.cache/zodiac; without a writable folder the
+    /// app starts as before.</summary>
+    private static void StartMulticoreJit()
+    {
+        try
+        {
+            var cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+            if (string.IsNullOrEmpty(cache))
+            {
+                cache = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+            }
+
+            var folder = Path.Combine(cache, "zodiac");
+            Directory.CreateDirectory(folder);
+            System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+            System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
 
     private static readonly bool DebugInput = Environment.GetEnvironmentVariable("ZODIAC_DEBUG_INPUT") == "1";
 
     protected override void LoadContent()
     {
         var assets = AppFolders.Assets;
-        var description = ScreenDescription.FromFolder(assets);
-        var problems = description.Problems(typeof(App.Game), ComponentTypes);
+        var (description, problems) = _description.GetAwaiter().GetResult();
         if (problems.Count > 0)
         {
             throw new ScreenDescriptionException(problems);
@@ -82,7 +123,7 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         MyraEnvironment.Game = this;
         MyraEnvironment.SmoothText = true;
         _batch = new SpriteBatch(GraphicsDevice);
-        _look = new Look(GraphicsDevice, assets);
+        _look = new Look(GraphicsDevice, assets, _pictures);
         _screen = new ScreenBuilder(description, _look, _animator, _batch, assets);
         if (_look.HasPicture("art/sky.png"))
         {
@@ -151,7 +192,13 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        _times?.UpdateStarts();
         _now = gameTime.TotalGameTime.TotalSeconds;
+        if (_frames == 1 && _options.OpenPage is "wheel" or "compat")
+        {
+            OpenPageForMeasurement(_options.OpenPage);
+        }
+
         var covering = _overlay.Covering;
         _pointer.Poll(WindowSize.Y, IsActive, covering);
         if (DebugInput && (_pointer.PrimaryWentDown || _pointer.PrimaryWentUp))
@@ -183,11 +230,37 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         _overlay.Draw(_batch, _now, WindowSize);
         _capture.TakePending();
         base.Draw(gameTime);
+        _times?.DrawEnds();
     }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        _times?.PresentEnds();
+        if (_drawn++ == 0 && _options.ReportFirstFrame)
+        {
+            FrameTimes.ReportFirstFrame();
+        }
+    }
+
+    /// <summary>With --open-page: the page the frame measurements are made on, opened as its buttons would.</summary>
+    private void OpenPageForMeasurement(string page) => _loop.Boundary.Run("open page", () =>
+    {
+        if (page == "wheel")
+        {
+            _game.CloseMenu();
+        }
+        else
+        {
+            _game.CloseMenu3();
+            _game.BtnSovmest();
+        }
+    });
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         WriteState(force: true);
+        _times?.Report();
         _store?.Dispose();
         _capture?.Finish();
         _ads?.Dispose();
@@ -257,5 +330,77 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         var tmp = _options.StateOut + ".tmp";
         File.WriteAllText(tmp, JsonSerializer.Serialize(state), new UTF8Encoding(false));
         File.Move(tmp, _options.StateOut, overwrite: true);
+    }
+}
+
+/// <summary>With --report-frame-times: per frame, the time from the start of Update to the end of
+/// Draw, and the time of the present that follows; their medians and the peak memory at exit. The
+/// baseline program (bench/Zodiac.Bench.Baseline) measures the same way.</summary>
+internal sealed class FrameTimes
+{
+    private const int WarmUp = 60;
+    private readonly double[] _work = new double[100_000];
+    private readonly double[] _present = new double[100_000];
+    private long _updateAt;
+    private long _drawEndAt;
+    private int _seen;
+    private int _n;
+
+    public void UpdateStarts() => _updateAt = System.Diagnostics.Stopwatch.GetTimestamp();
+
+    public void DrawEnds() => _drawEndAt = System.Diagnostics.Stopwatch.GetTimestamp();
+
+    public void PresentEnds()
+    {
+        var end = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_seen++ < WarmUp || _n >= _work.Length || _updateAt == 0)
+        {
+            return;
+        }
+
+        _work[_n] = System.Diagnostics.Stopwatch.GetElapsedTime(_updateAt, _drawEndAt).TotalMilliseconds;
+        _present[_n] = System.Diagnostics.Stopwatch.GetElapsedTime(_drawEndAt, end).TotalMilliseconds;
+        _n++;
+    }
+
+    public void Report()
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        Console.Error.WriteLine(string.Create(inv,
+            $"frame-times: frames={_n} update+draw-median-ms={Median(_work, _n):F3} present-median-ms={Median(_present, _n):F3}"));
+        Console.Error.WriteLine(string.Create(inv, $"peak-memory: vmhwm-kb={PeakKb()}"));
+    }
+
+    /// <summary>The wall-clock time of the first drawn frame, for a caller that noted the launch time.</summary>
+    public static void ReportFirstFrame()
+    {
+        var sinceStart = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"first-frame: unix-ms={DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()} since-process-start-ms={sinceStart:F0}"));
+    }
+
+    private static double Median(double[] values, int n)
+    {
+        if (n == 0)
+        {
+            return double.NaN;
+        }
+
+        var copy = values[..n];
+        Array.Sort(copy);
+        return n % 2 == 1 ? copy[n / 2] : (copy[(n / 2) - 1] + copy[n / 2]) / 2;
+    }
+
+    private static long PeakKb()
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+        {
+            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+            {
+                return long.Parse(line[6..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
+
+        return -1;
     }
 }

@@ -24,10 +24,13 @@ public sealed class Look : IDisposable
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, FontSystem> _faces = new(StringComparer.Ordinal);
 
-    public Look(GraphicsDevice device, string assets)
+    private readonly PictureDecoder? _decoder;
+
+    public Look(GraphicsDevice device, string assets, PictureDecoder? decoder = null)
     {
         _device = device;
         _assets = assets;
+        _decoder = decoder;
         var symbols = File.ReadAllBytes(Path.Combine(assets, "fonts", "DejaVuSans.ttf"));
         FontSystem Face(string file)
         {
@@ -79,8 +82,16 @@ public sealed class Look : IDisposable
         var key = relative + (mipmaps ? "#mip" : "");
         if (!_textures.TryGetValue(key, out var tex))
         {
-            using var stream = File.OpenRead(Path.Combine(_assets, relative));
-            tex = mipmaps ? Pictures.LoadMipmapped(_device, stream) : Pictures.Load(_device, stream);
+            if (_decoder is not null)
+            {
+                tex = Pictures.Upload(_device, _decoder.Get(relative, mipmaps));
+            }
+            else
+            {
+                using var stream = File.OpenRead(Path.Combine(_assets, relative));
+                tex = mipmaps ? Pictures.LoadMipmapped(_device, stream) : Pictures.Load(_device, stream);
+            }
+
             _textures[key] = tex;
         }
 

@@ -1,5 +1,7 @@
+using System.Collections.Concurrent;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using StbImageSharp;
 using Zodiac.Platform;
 
 namespace Zodiac.Desktop.Screen;
@@ -19,21 +21,45 @@ public static class Pictures
 
     public static Texture2D LoadMipmapped(GraphicsDevice device, Stream png)
     {
-        using var flat = Load(device, png);
-        var w = flat.Width;
-        var h = flat.Height;
-        var level = new Color[w * h];
-        flat.GetData(level);
-        var tex = new Texture2D(device, w, h, mipmap: true, SurfaceFormat.Color);
-        for (var i = 0; i < tex.LevelCount; i++)
-        {
-            tex.SetData(i, null, level, 0, w * h);
-            if (w == 1 && h == 1)
-            {
-                break;
-            }
+        using var memory = new MemoryStream();
+        png.CopyTo(memory);
+        return Upload(device, Decode(memory.ToArray(), mipmaps: true));
+    }
 
+    /// <summary>A picture decoded and premultiplied, with its smaller levels when asked; needs no
+    /// graphics device, so it can be made on a worker thread while the window opens.</summary>
+    public sealed record Decoded(int Width, int Height, Color[][] Levels);
+
+    public static Decoded Decode(byte[] png, bool mipmaps)
+    {
+        var image = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
+        var w = image.Width;
+        var h = image.Height;
+        var level = new Color[w * h];
+        var d = image.Data;
+        for (var i = 0; i < level.Length; i++)
+        {
+            level[i] = Color.FromNonPremultiplied(d[4 * i], d[(4 * i) + 1], d[(4 * i) + 2], d[(4 * i) + 3]);
+        }
+
+        var levels = new List<Color[]> { level };
+        while (mipmaps && (w > 1 || h > 1))
+        {
             (level, w, h) = HalfSize(level, w, h);
+            levels.Add(level);
+        }
+
+        return new Decoded(image.Width, image.Height, [.. levels]);
+    }
+
+    public static Texture2D Upload(GraphicsDevice device, Decoded picture)
+    {
+        var mip = picture.Levels.Length > 1;
+        var tex = new Texture2D(device, picture.Width, picture.Height, mip, SurfaceFormat.Color);
+        var count = Math.Min(tex.LevelCount, picture.Levels.Length);
+        for (var i = 0; i < count; i++)
+        {
+            tex.SetData(i, null, picture.Levels[i], 0, picture.Levels[i].Length);
         }
 
         return tex;
@@ -68,4 +94,39 @@ public static class Pictures
 
         return (dst, nw, nh);
     }
+}
+
+/// <summary>Decodes the pictures under a folder on worker threads, started as early as possible;
+/// a picture not decoded yet when it is wanted is decoded then.</summary>
+public sealed class PictureDecoder
+{
+    private readonly ConcurrentDictionary<string, Lazy<Pictures.Decoded>> _pictures = new(StringComparer.Ordinal);
+    private readonly string _root;
+
+    public PictureDecoder(string root, IEnumerable<(string Relative, bool Mipmaps)> early)
+    {
+        _root = root;
+        foreach (var (relative, mipmaps) in early)
+        {
+            var lazy = Entry(relative, mipmaps);
+            ThreadPool.QueueUserWorkItem(_ =>
+            {
+                try
+                {
+                    _ = lazy.Value;
+                }
+                catch (Exception ex) when (ex is IOException or InvalidOperationException or UnauthorizedAccessException)
+                {
+                    // Reported when the picture is wanted.
+                }
+            });
+        }
+    }
+
+    public Pictures.Decoded Get(string relative, bool mipmaps) => Entry(relative, mipmaps).Value;
+
+    private Lazy<Pictures.Decoded> Entry(string relative, bool mipmaps) =>
+        _pictures.GetOrAdd(relative + (mipmaps ? "#mip" : ""), _ => new Lazy<Pictures.Decoded>(
+            () => Pictures.Decode(File.ReadAllBytes(Path.Combine(_root, relative)), mipmaps),
+            LazyThreadSafetyMode.ExecutionAndPublication));
 }

@@ -55,10 +55,16 @@ public sealed class EventBoundary(TextWriter log)
         }
         catch (Exception ex)
         {
-            var message = ex.Message.ReplaceLineEndings(" ");
-            Log.WriteLine($"zodiac: {what} stopped: {ex.GetType().Name}: {message}");
+            Report(what, ex);
             return false;
         }
+    }
+
+    /// <summary>The one line for a step that stopped.</summary>
+    public void Report(string what, Exception ex)
+    {
+        var message = ex.Message.ReplaceLineEndings(" ");
+        Log.WriteLine($"zodiac: {what} stopped: {ex.GetType().Name}: {message}");
     }
 }
 
@@ -130,12 +136,12 @@ public sealed class FrameLoop(EventBoundary boundary)
             if (!c.Started)
             {
                 c.Started = true;
-                Boundary.Run($"{c.GetType().Name} start", c.Start);
+                RunStep(c, starting: true);
             }
 
             if (c.Element.Visible)
             {
-                Boundary.Run($"{c.GetType().Name} frame", c.Update);
+                RunStep(c, starting: false);
             }
         }
 
@@ -149,8 +155,11 @@ public sealed class FrameLoop(EventBoundary boundary)
             }
         }
 
-        foreach (var r in _due)
+        // Indexed, as the steps below may start routines; _due itself only changes here.
+        for (var i = 0; i < _due.Count; i++)
         {
+            var r = _due[i];
+
             // An earlier step of this frame may have hidden the owner.
             if (!r.Owner.Element.Visible || !_routines.Contains(r))
             {
@@ -158,8 +167,17 @@ public sealed class FrameLoop(EventBoundary boundary)
                 continue;
             }
 
-            var goesOn = false;
-            Boundary.Run($"{r.Owner.GetType().Name} routine", () => goesOn = r.Steps.MoveNext());
+            bool goesOn;
+            try
+            {
+                goesOn = r.Steps.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                Boundary.Report($"{r.Owner.GetType().Name} routine", ex);
+                goesOn = false;
+            }
+
             if (goesOn)
             {
                 r.WakeAt = now + r.Steps.Current.Seconds;
@@ -169,7 +187,44 @@ public sealed class FrameLoop(EventBoundary boundary)
                 _routines.Remove(r);
             }
         }
+
+        _due.Clear();
     }
 
-    private void DropRoutinesOfHiddenElements() => _routines.RemoveAll(r => !r.Owner.Element.Visible);
+    /// <summary>A component's start or per-frame step inside the event boundary. The step's name is
+    /// built only when it stops, so a frame that goes well allocates nothing.</summary>
+    private void RunStep(Component c, bool starting)
+    {
+        try
+        {
+            if (starting)
+            {
+                c.Start();
+            }
+            else
+            {
+                c.Update();
+            }
+        }
+        catch (Exception ex)
+        {
+            Boundary.Report(starting ? $"{c.GetType().Name} start" : $"{c.GetType().Name} frame", ex);
+        }
+    }
+
+    private void DropRoutinesOfHiddenElements()
+    {
+        // In place and without a delegate; the same as RemoveAll(r => !r.Owner.Element.Visible).
+        var kept = 0;
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.Owner.Element.Visible)
+            {
+                _routines[kept++] = r;
+            }
+        }
+
+        _routines.RemoveRange(kept, _routines.Count - kept);
+    }
 }
