@@ -40,6 +40,15 @@ public sealed class AdOverlay
         _pixel.SetData([Color.White]);
     }
 
+    /// <summary>An overlay without a graphics device: its course and input run, it is never drawn (tests).</summary>
+    internal AdOverlay()
+    {
+        _creative = _ => null;
+        _font = null!;
+        _small = null!;
+        _pixel = null!;
+    }
+
     public double CloseAfterSeconds { get; set; } = 3;
 
     public double VideoSeconds { get; set; } = 5;

@@ -131,7 +131,9 @@ public sealed class JsonSettingsStore : ISettingsStore, IDisposable
         }
     }
 
-    private readonly object _writeGate = new();
+    // One gate for every store of the process: the temporary file is named after the process, so
+    // two stores on one folder must not write it, rename it or clean it up at the same time.
+    private static readonly object _writeGate = new();
 
     private void WritePending()
     {
@@ -311,6 +313,14 @@ public sealed class JsonSettingsStore : ISettingsStore, IDisposable
 
     /// <summary>Temporary files left by a process that was killed mid-write; never read.</summary>
     private void RemoveStaleTemporaryFiles()
+    {
+        lock (_writeGate)
+        {
+            RemoveStaleTemporaryFilesNow();
+        }
+    }
+
+    private void RemoveStaleTemporaryFilesNow()
     {
         try
         {

@@ -1,0 +1,307 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Xunit.Abstractions;
+using Zodiac.Desktop.Storage;
+
+namespace Zodiac.Desktop.Tests;
+
+/// <summary>The settings store under faults: a writer process killed at random moments, a folder
+/// that cannot be created, a write that fails, two stores writing the same folder.</summary>
+public sealed class StoreDurabilityTests(ITestOutputHelper output) : IDisposable
+{
+    private const int Keys = 10;
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "zodiac-durable-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir))
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+    }
+
+    private string StoreFile => Path.Combine(_dir, JsonSettingsStore.FileName);
+
+    /// <summary>The writer process: the host's store code writing k0..k9 in a loop.</summary>
+    private sealed class Writer : IDisposable
+    {
+        private readonly Process _process;
+        private readonly Thread _reader;
+        private readonly ManualResetEventSlim _opened = new();
+        private readonly object _gate = new();
+        private readonly StringWriter _errors = new();
+
+        public Writer(string folder, int writeDelayMs, int flushEvery = 0)
+        {
+            var start = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Zodiac.StoreWriter.dll"));
+            start.ArgumentList.Add(folder);
+            start.ArgumentList.Add(writeDelayMs.ToString(CultureInfo.InvariantCulture));
+            start.ArgumentList.Add(flushEvery.ToString(CultureInfo.InvariantCulture));
+            _process = Process.Start(start) ?? throw new InvalidOperationException("the store writer did not start");
+            _process.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data is not null)
+                {
+                    lock (_errors)
+                    {
+                        _errors.WriteLine(e.Data);
+                    }
+                }
+            };
+            _process.BeginErrorReadLine();
+            _reader = new Thread(Read) { IsBackground = true };
+            _reader.Start();
+        }
+
+        public int Pid => _process.Id;
+
+        /// <summary>The values the store held when it opened, by key.</summary>
+        public int[]? Loaded { get; private set; }
+
+        /// <summary>The last value printed for each key: set in the store before it was printed.</summary>
+        public int[] LastSet { get; } = new int[Keys];
+
+        public string Errors
+        {
+            get
+            {
+                lock (_errors)
+                {
+                    return _errors.ToString();
+                }
+            }
+        }
+
+        private void Read()
+        {
+            string? line;
+            while ((line = _process.StandardOutput.ReadLine()) is not null)
+            {
+                lock (_gate)
+                {
+                    if (line.StartsWith("loaded ", StringComparison.Ordinal))
+                    {
+                        Loaded = [.. line[7..].Split(' ').Select(p => int.Parse(p[(p.IndexOf('=') + 1)..], CultureInfo.InvariantCulture))];
+                        _opened.Set();
+                    }
+                    else if (line.Length > 1 && line[0] == 'k')
+                    {
+                        var eq = line.IndexOf('=');
+                        LastSet[int.Parse(line[1..eq], CultureInfo.InvariantCulture)] = int.Parse(line[(eq + 1)..], CultureInfo.InvariantCulture);
+                    }
+                }
+            }
+        }
+
+        public bool WaitOpened(int ms) => _opened.Wait(ms);
+
+        /// <summary>SIGKILL, then the whole output the process wrote before it died.</summary>
+        public void Kill()
+        {
+            _process.Kill();
+            _process.WaitForExit();
+            _reader.Join();
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited)
+            {
+                _process.Kill();
+                _process.WaitForExit();
+            }
+
+            _process.Dispose();
+            _opened.Dispose();
+        }
+    }
+
+    /// <summary>The values of the store file, key by key; fails on anything but a JSON object of integers.</summary>
+    private static int?[] ReadStore(string file)
+    {
+        var values = new int?[Keys];
+        if (!File.Exists(file))
+        {
+            return values;
+        }
+
+        var bytes = File.ReadAllBytes(file);
+        Assert.NotNull(JsonSettingsStore.Parse(bytes));
+        using var doc = JsonDocument.Parse(bytes);
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            Assert.Equal(JsonValueKind.Number, p.Value.ValueKind);
+            values[int.Parse(p.Name[1..], CultureInfo.InvariantCulture)] = p.Value.GetInt32();
+        }
+
+        return values;
+    }
+
+    private string[] TemporaryFiles() => Directory.Exists(_dir) ? Directory.GetFiles(_dir, JsonSettingsStore.FileName + ".tmp-*") : [];
+
+    [Fact]
+    public void A_writer_killed_at_random_moments_never_loses_or_garbles_a_value()
+    {
+        const int Kills = 110;
+        var seed = Environment.TickCount;
+        var random = new Random(seed);
+        var stale = 0;
+        var written = 0;
+        for (var kill = 0; kill < Kills; kill++)
+        {
+            var before = ReadStore(StoreFile);
+            var leftovers = TemporaryFiles();
+            using var writer = new Writer(_dir, writeDelayMs: random.Next(0, 3), flushEvery: random.Next(0, 2) * random.Next(5, 40));
+            Assert.True(writer.WaitOpened(20_000), $"kill {kill}: the writer did not open the store: {writer.Errors}");
+
+            // The next open reads the file the last run left, never a temporary one, and removes
+            // the temporary files of dead writers.
+            for (var k = 0; k < Keys; k++)
+            {
+                Assert.Equal(before[k] ?? 0, writer.Loaded![k]);
+            }
+
+            Assert.All(leftovers, f => Assert.False(File.Exists(f), $"kill {kill}: {f} is still there after the next open"));
+            Thread.Sleep(random.Next(0, 160));
+            writer.Kill();
+            Assert.DoesNotContain("cannot be saved", writer.Errors, StringComparison.Ordinal);
+
+            var after = ReadStore(StoreFile);
+            for (var k = 0; k < Keys; k++)
+            {
+                var now = after[k] ?? 0;
+                Assert.True(now >= (before[k] ?? 0), $"seed {seed}, kill {kill}: k{k} went back from {before[k]} to {now}");
+
+                // The value being set when the kill came may be on disk before it was printed.
+                var highest = Math.Max(before[k] ?? 0, writer.LastSet[k] + 1);
+                Assert.True(now <= highest, $"seed {seed}, kill {kill}: k{k} is {now}, a value never set (last set {writer.LastSet[k]})");
+                if (now > (before[k] ?? 0))
+                {
+                    written++;
+                }
+            }
+
+            stale += TemporaryFiles().Length;
+        }
+
+        output.WriteLine($"{Kills} kills (seed {seed}); {written} key values moved forward on disk; {stale} temporary files left by a kill and removed by the next open");
+        Assert.True(written > Kills, $"the writer hardly wrote: {written} values moved in {Kills} runs");
+    }
+
+    [Fact]
+    public void Two_writer_processes_on_one_folder_keep_the_file_valid()
+    {
+        using var a = new Writer(_dir, writeDelayMs: 0, flushEvery: 7);
+        using var b = new Writer(_dir, writeDelayMs: 1, flushEvery: 0);
+        Assert.True(a.WaitOpened(20_000) && b.WaitOpened(20_000), a.Errors + b.Errors);
+        var deadline = DateTime.UtcNow.AddSeconds(1.5);
+        var reads = 0;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (File.Exists(StoreFile))
+            {
+                ReadStore(StoreFile);
+                reads++;
+            }
+
+            Thread.Sleep(3);
+        }
+
+        a.Kill();
+        b.Kill();
+        Assert.True(reads > 50, $"only {reads} reads");
+        Assert.All(ReadStore(StoreFile), v => Assert.NotNull(v));
+        Assert.Equal("", a.Errors + b.Errors);
+    }
+
+    [Fact]
+    public void Two_stores_in_one_process_writing_one_folder_keep_the_file_valid()
+    {
+        var log = new StringWriter();
+        using (var a = new JsonSettingsStore(_dir, TextWriter.Synchronized(log), TimeSpan.Zero))
+        using (var b = new JsonSettingsStore(_dir, TextWriter.Synchronized(log), TimeSpan.Zero))
+        {
+            var stop = false;
+            string? fault = null;
+            var checker = new Thread(() =>
+            {
+                while (!Volatile.Read(ref stop) && fault is null)
+                {
+                    try
+                    {
+                        if (File.Exists(StoreFile) && JsonSettingsStore.Parse(File.ReadAllBytes(StoreFile)) is null)
+                        {
+                            fault = "the store file did not parse: " + File.ReadAllText(StoreFile);
+                        }
+                    }
+                    catch (FileNotFoundException)
+                    {
+                        fault = "the store file vanished between two renames";
+                    }
+                    catch (IOException ex)
+                    {
+                        fault = "the store file is held open by a writer: " + ex.Message;
+                    }
+                }
+            });
+            checker.Start();
+            var writers = new[] { a, b }.Select((s, n) => new Thread(() =>
+            {
+                for (var i = 1; i <= 3000; i++)
+                {
+                    s.SetInt("k" + (i % Keys).ToString(CultureInfo.InvariantCulture), i);
+                    if (i % 50 == n)
+                    {
+                        s.Flush();
+                    }
+                }
+            })).ToList();
+            writers.ForEach(t => t.Start());
+            writers.ForEach(t => t.Join());
+            Volatile.Write(ref stop, true);
+            checker.Join();
+            Assert.Null(fault);
+        }
+
+        Assert.All(ReadStore(StoreFile), v => Assert.NotNull(v));
+        Assert.Empty(TemporaryFiles());
+        Assert.DoesNotContain("cannot be saved", log.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_failing_write_keeps_values_in_memory_says_so_once_and_a_later_change_saves_them_all()
+    {
+        var log = new StringWriter();
+        Directory.CreateDirectory(_dir);
+
+        // A folder where this process's temporary file must go: every write fails.
+        var blocker = StoreFile + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+        Directory.CreateDirectory(blocker);
+        using (var s = new JsonSettingsStore(_dir, log, TimeSpan.FromMilliseconds(1)))
+        {
+            for (var i = 0; i < 5; i++)
+            {
+                s.SetInt("k" + i.ToString(CultureInfo.InvariantCulture), 10 + i);
+                s.Flush();
+            }
+
+            Assert.Equal(14, s.GetInt("k4"));
+            Assert.False(File.Exists(StoreFile));
+            Assert.Equal(1, log.ToString().Split('\n').Count(l => l.Contains("cannot be saved", StringComparison.Ordinal)));
+
+            Directory.Delete(blocker);
+            s.SetInt("k9", 19);
+            s.Flush();
+        }
+
+        var saved = ReadStore(StoreFile);
+        Assert.Equal([10, 11, 12, 13, 14, null, null, null, null, 19], saved);
+    }
+}
