@@ -67,7 +67,9 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         });
         var art = Path.Combine(assets, "art");
         _pictures = new PictureDecoder(assets, Directory.Exists(art)
-            ? Directory.GetFiles(art, "*.png").Select(f => ("art/" + Path.GetFileName(f), Path.GetFileName(f) == "wheel.png"))
+            ? Directory.GetFiles(art, "*.png")
+                .Where(f => !Path.GetFileName(f).StartsWith("ad_full", StringComparison.Ordinal) && !Path.GetFileName(f).StartsWith("ad_video", StringComparison.Ordinal))
+                .Select(f => ("art/" + Path.GetFileName(f), Path.GetFileName(f) == "wheel.png"))
             : []);
         _options = options;
         _graphics = new GraphicsDeviceManager(this)

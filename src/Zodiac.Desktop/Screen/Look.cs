@@ -34,7 +34,15 @@ public sealed class Look : IDisposable
         var symbols = File.ReadAllBytes(Path.Combine(assets, "fonts", "DejaVuSans.ttf"));
         FontSystem Face(string file)
         {
-            var settings = new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 1, KernelHeight = 1 };
+            // A 512-px glyph atlas holds every glyph a page shows; a full atlas gets a second one.
+            var settings = new FontSystemSettings
+            {
+                FontResolutionFactor = 1f,
+                KernelWidth = 1,
+                KernelHeight = 1,
+                TextureWidth = 512,
+                TextureHeight = 512,
+            };
             var f = new FontSystem(settings);
             f.AddFont(File.ReadAllBytes(Path.Combine(assets, "fonts", file)));
             f.AddFont(symbols); // zodiac glyphs and other symbols the text faces lack
@@ -43,12 +51,8 @@ public sealed class Look : IDisposable
 
         _faces["sans"] = Face("NotoSans-Regular.ttf");
         _faces["sans-bold"] = Face("NotoSans-Bold.ttf");
-        _faces["sans-italic"] = Face("NotoSans-Italic.ttf");
         _faces["serif"] = Face("NotoSerif-Regular.ttf");
         _faces["serif-bold"] = Face("NotoSerif-Bold.ttf");
-        var sym = new FontSystem();
-        sym.AddFont(symbols);
-        _faces["symbols"] = sym;
 
         // "/f[bold:22]" in a label's markup picks the bold face at that size.
         RichTextDefaults.FontResolver = key =>
@@ -84,7 +88,7 @@ public sealed class Look : IDisposable
         {
             if (_decoder is not null)
             {
-                tex = Pictures.Upload(_device, _decoder.Get(relative, mipmaps));
+                tex = Pictures.Upload(_device, _decoder.Take(relative, mipmaps));
             }
             else
             {

@@ -123,7 +123,13 @@ public sealed class PictureDecoder
         }
     }
 
-    public Pictures.Decoded Get(string relative, bool mipmaps) => Entry(relative, mipmaps).Value;
+    /// <summary>The decoded picture, which the decoder then lets go of (it is uploaded once).</summary>
+    public Pictures.Decoded Take(string relative, bool mipmaps)
+    {
+        var picture = Entry(relative, mipmaps).Value;
+        _pictures.TryRemove(relative + (mipmaps ? "#mip" : ""), out _);
+        return picture;
+    }
 
     private Lazy<Pictures.Decoded> Entry(string relative, bool mipmaps) =>
         _pictures.GetOrAdd(relative + (mipmaps ? "#mip" : ""), _ => new Lazy<Pictures.Decoded>(
