@@ -1,3 +1,4 @@
+using Zodiac.Tests;
 using BenchmarkDotNet.Attributes;
 
 namespace Zodiac.Bench;
@@ -7,13 +8,13 @@ namespace Zodiac.Bench;
 [MemoryDiagnoser]
 public class ContentBenchmarks
 {
-    private BenchRig _rig = null!;
+    private Rig _rig = null!;
     private bool _french;
 
     [GlobalSetup]
     public void Setup()
     {
-        _rig = new BenchRig(Scenarios.RealContent());
+        _rig = new Rig(loader: Scenarios.RealContent());
         _rig.Frame();
     }
 

@@ -1,6 +1,7 @@
 using Zodiac.Desktop;
 using Zodiac.Desktop.Storage;
 using Zodiac.Platform;
+using Zodiac.Tests;
 
 namespace Zodiac.Bench;
 
@@ -17,13 +18,13 @@ public static class Scenarios
     {
         using var copy = new MemoryStream();
         png.CopyTo(copy);
-        return new FakePicture(copy.Length);
+        return new FakePicture($"{copy.Length} bytes");
     }
 
     /// <summary>A rig started and brought into the scenario's steady state.</summary>
     public static Scenario Open(string name)
     {
-        var rig = new BenchRig(RealContent());
+        var rig = new Rig(loader: RealContent());
         rig.Frame(); // start-up: the content load
         rig.Run(1.0);
         switch (name)
@@ -61,11 +62,11 @@ public static class Scenarios
 
 /// <summary>Frames of one scenario; a drag moves the pointer up and down by 9 px a frame
 /// (two degrees of turn), across sign bounds, while the primary button stays held.</summary>
-public sealed class Scenario(BenchRig rig, bool dragging)
+public sealed class Scenario(Rig rig, bool dragging)
 {
     private float _step = 9f;
 
-    public BenchRig Rig { get; } = rig;
+    public Rig Rig { get; } = rig;
 
     public void Frames(int n)
     {
@@ -88,7 +89,7 @@ public sealed class Scenario(BenchRig rig, bool dragging)
                 p.Y += _step;
             }
 
-            Rig.Frame();
+            Rig.Step();
         }
     }
 

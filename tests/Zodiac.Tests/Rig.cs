@@ -69,10 +69,11 @@ public sealed class Rig
 
     public static readonly string[] MainMenu = ["Banner", "St", "Like", "krest", "privacy", "More", "btnTest", "exit", "_2018"];
 
-    public Rig(MemorySettings? settings = null, int seed = 1, bool content = true)
+    /// <param name="loader">Resources to use instead of the in-memory fixture (the benchmarks pass the real content).</param>
+    public Rig(MemorySettings? settings = null, int seed = 1, bool content = true, IResourceLoader? loader = null)
     {
         Settings = settings ?? new MemorySettings();
-        if (content)
+        if (content && loader is null)
         {
             foreach (var f in Catalogue.Folders)
             {
@@ -80,8 +81,9 @@ public sealed class Rig
             }
         }
 
+        var resources = loader ?? Resources;
         Loop = new FrameLoop(new EventBoundary(Errors));
-        var services = new AppServices(Resources, Settings, System, Pointer, Capture, Ads);
+        var services = new AppServices(resources, Settings, System, Pointer, Capture, Ads);
         Game = new Game(services, new Random(seed));
         FillElements(Game);
         foreach (var id in MainMenu)
@@ -90,9 +92,9 @@ public sealed class Rig
         }
 
         Loop.Attach(Game, Root);
-        Wheel = new NewBehaviourScript(Pointer, Resources) { circle = Game.koleso, znak = Game.znak, cm = Root };
+        Wheel = new NewBehaviourScript(Pointer, resources) { circle = Game.koleso, znak = Game.znak, cm = Root };
         Loop.Attach(Wheel, Game.TxtChoose);
-        Pair = new Sovmest(Pointer, Resources) { koleso1 = Koleso1, koleso2 = Koleso2, znak = Game.znak1, znak2 = Game.znak2, cm = Root };
+        Pair = new Sovmest(Pointer, resources) { koleso1 = Koleso1, koleso2 = Koleso2, znak = Game.znak1, znak2 = Game.znak2, cm = Root };
         Loop.Attach(Pair, Game.PlahaSovmestimost);
     }
 
@@ -177,6 +179,13 @@ public sealed class Rig
     {
         Loop.Tick(Now);
         Pointer.ClearEdges();
+    }
+
+    /// <summary>One frame 1/60 s after the last.</summary>
+    public void Step()
+    {
+        Now += 1.0 / 60;
+        Frame();
     }
 
     /// <summary>Frames of 1/60 s until the given time has passed.</summary>
