@@ -3,6 +3,7 @@ using System.Globalization;
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Zodiac.Desktop;
 
 // Options as the app has them: --frames N, --report-first-frame, --report-frame-times.
 int? frames = null;
@@ -102,75 +103,5 @@ internal sealed class BaselineWindow : Game
     {
         _times?.Report();
         base.OnExiting(sender, args);
-    }
-}
-
-/// <summary>The same measurement the app makes with --report-frame-times: per frame, the time from
-/// the start of Update to the end of Draw, and the time of the present that follows; medians at exit.</summary>
-internal sealed class FrameTimes
-{
-    private const int WarmUp = 60;
-    private readonly double[] _work = new double[100_000];
-    private readonly double[] _present = new double[100_000];
-    private long _updateAt;
-    private long _drawEndAt;
-    private int _seen;
-    private int _n;
-
-    public void UpdateStarts() => _updateAt = Stopwatch.GetTimestamp();
-
-    public void DrawEnds() => _drawEndAt = Stopwatch.GetTimestamp();
-
-    public void PresentEnds()
-    {
-        var end = Stopwatch.GetTimestamp();
-        if (_seen++ < WarmUp || _n >= _work.Length || _updateAt == 0)
-        {
-            return;
-        }
-
-        _work[_n] = Stopwatch.GetElapsedTime(_updateAt, _drawEndAt).TotalMilliseconds;
-        _present[_n] = Stopwatch.GetElapsedTime(_drawEndAt, end).TotalMilliseconds;
-        _n++;
-    }
-
-    public void Report()
-    {
-        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frame-times: frames={_n} update+draw-median-ms={Median(_work, _n):F3} present-median-ms={Median(_present, _n):F3}"));
-        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak-memory: vmhwm-kb={PeakKb()}"));
-    }
-
-    public static void ReportFirstFrame()
-    {
-        var sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        var unixMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"first-frame: unix-ms={unixMs} since-process-start-ms={sinceStart:F0}"));
-    }
-
-    private static double Median(double[] values, int n)
-    {
-        if (n == 0)
-        {
-            return double.NaN;
-        }
-
-        var copy = values[..n];
-        Array.Sort(copy);
-        return n % 2 == 1 ? copy[n / 2] : (copy[(n / 2) - 1] + copy[n / 2]) / 2;
-    }
-
-    private static long PeakKb()
-    {
-        foreach (var line in File.ReadLines("/proc/self/status"))
-        {
-            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-            {
-                return long.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
-            }
-        }
-
-        return -1;
     }
 }
