@@ -24,9 +24,9 @@ public sealed class Look : IDisposable
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, FontSystem> _faces = new(StringComparer.Ordinal);
 
-    private readonly PictureDecoder? _decoder;
+    private readonly PictureDecoder _decoder;
 
-    public Look(GraphicsDevice device, string assets, PictureDecoder? decoder = null)
+    public Look(GraphicsDevice device, string assets, PictureDecoder decoder)
     {
         _device = device;
         _assets = assets;
@@ -86,16 +86,7 @@ public sealed class Look : IDisposable
         var key = relative + (mipmaps ? "#mip" : "");
         if (!_textures.TryGetValue(key, out var tex))
         {
-            if (_decoder is not null)
-            {
-                tex = Pictures.Upload(_device, _decoder.Take(relative, mipmaps));
-            }
-            else
-            {
-                using var stream = File.OpenRead(Path.Combine(_assets, relative));
-                tex = mipmaps ? Pictures.LoadMipmapped(_device, stream) : Pictures.Load(_device, stream);
-            }
-
+            tex = Pictures.Upload(_device, _decoder.Take(relative, mipmaps));
             _textures[key] = tex;
         }
 

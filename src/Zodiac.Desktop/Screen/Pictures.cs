@@ -19,13 +19,6 @@ public static class Pictures
     public static Texture2D Load(GraphicsDevice device, Stream png) =>
         Texture2D.FromStream(device, png, DefaultColorProcessors.PremultiplyAlpha);
 
-    public static Texture2D LoadMipmapped(GraphicsDevice device, Stream png)
-    {
-        using var memory = new MemoryStream();
-        png.CopyTo(memory);
-        return Upload(device, Decode(memory.ToArray(), mipmaps: true));
-    }
-
     /// <summary>A picture decoded and premultiplied, with its smaller levels when asked; needs no
     /// graphics device, so it can be made on a worker thread while the window opens.</summary>
     public sealed record Decoded(int Width, int Height, Color[][] Levels);

@@ -33,7 +33,10 @@ public sealed class ScreenBuilder
         _batch = batch;
         Project = Project.LoadFromXml(description.LayoutXml, AssetManager.CreateFileAssetManager(assets));
         Root = Project.Root;
-        Dress(Root);
+        foreach (var w in Descendants(Root))
+        {
+            Dress(w);
+        }
     }
 
     /// <summary>Lets a drag on a scroll view's content scroll it, as a finger does on a phone,
@@ -210,7 +213,7 @@ public sealed class ScreenBuilder
         return picture;
     }
 
-    /// <summary>Applies the host-read attributes of the layout (fonts, pictures, faces, styles).</summary>
+    /// <summary>Applies the host-read attributes of the layout (fonts, pictures, faces, styles) to one widget.</summary>
     private void Dress(Widget w)
     {
         var data = w.UserData;
@@ -238,24 +241,6 @@ public sealed class ScreenBuilder
         if (w is Button button)
         {
             Style(button, data.TryGetValue("_style", out var style) ? style : "button");
-        }
-
-        if (w is ScrollViewer sv && sv.Content is not null)
-        {
-            Dress(sv.Content);
-        }
-
-        if (w is Button b && b.Content is not null)
-        {
-            Dress(b.Content);
-        }
-
-        if (w is Container container)
-        {
-            foreach (var child in container.Widgets)
-            {
-                Dress(child);
-            }
         }
     }
 

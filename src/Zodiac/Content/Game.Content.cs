@@ -115,12 +115,7 @@ public sealed partial class Game
 
     public void closeLang() => Hide(lang);
 
-    private LineList LoadLines(string folder, string path)
-    {
-        var text = _services.Resources.LoadText(folder + path)
-            ?? throw new ContentMissingException($"resource {folder}{path} did not load");
-        return LineList.Split(text);
-    }
+    private LineList LoadLines(string folder, string path) => _services.Resources.LoadLines(folder + path);
 
     private TextResource? LoadWhole(string folder, string path)
     {

@@ -45,6 +45,10 @@ public static class TextResources
     public static string WholeText(this TextResource? resource, string what) =>
         resource?.text ?? throw new ContentMissingException($"resource {what} did not load");
 
+    /// <summary>The text resource at a path split into lines; a resource that does not load stops the caller.</summary>
+    public static LineList LoadLines(this Platform.IResourceLoader resources, string path) =>
+        LineList.Split(resources.LoadText(path) ?? throw new ContentMissingException($"resource {path} did not load"));
+
     /// <summary>The resource split into lines, afresh at every call.</summary>
     public static LineList Lines(this TextResource? resource, string what) => LineList.Split(resource.WholeText(what));
 }

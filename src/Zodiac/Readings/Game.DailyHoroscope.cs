@@ -99,10 +99,7 @@ public sealed partial class Game
         if (!s.HasKey(StoredDay))
         {
             s.SetInt(DrawnKey(n), 1);
-            var line = ruzeravo[r.Next(1, ruzeravo.Count) - 1];
-            showSignAndDate();
-            TxtOtvetGor.Text = line;
-            s.SetString(PredictionKey(n), line);
+            ShowAndStorePrediction(ruzeravo[r.Next(1, ruzeravo.Count) - 1]);
             storeDate();
             return;
         }
@@ -117,19 +114,22 @@ public sealed partial class Game
             }
 
             s.SetInt(DrawnKey(n), 1);
-            var today = ruzeravo[drawNewPrediction()];
-            showSignAndDate();
-            TxtOtvetGor.Text = today;
-            s.SetString(PredictionKey(n), today);
+            ShowAndStorePrediction(ruzeravo[drawNewPrediction()]);
             return;
         }
 
         s.SetInt(DrawnKey(n), 1);
-        var fresh = ruzeravo[drawNewPrediction()];
-        showSignAndDate();
-        TxtOtvetGor.Text = fresh;
-        s.SetString(PredictionKey(n), fresh);
+        ShowAndStorePrediction(ruzeravo[drawNewPrediction()]);
         storeDate();
+    }
+
+    /// <summary>The sign and date, then the prediction on the panel and in the store as the sign's
+    /// prediction of the day.</summary>
+    private void ShowAndStorePrediction(string line)
+    {
+        showSignAndDate();
+        TxtOtvetGor.Text = line;
+        _services.Settings.SetString(PredictionKey(NumberZnak), line);
     }
 
     private void AppearAnswer()
@@ -146,11 +146,7 @@ public sealed partial class Game
     /// then the next rewarded video is requested.</summary>
     private void BackRolic()
     {
-        var n = NumberZnak;
-        var line = ruzeravo[drawNewPrediction()];
-        showSignAndDate();
-        TxtOtvetGor.Text = line;
-        _services.Settings.SetString(PredictionKey(n), line);
+        ShowAndStorePrediction(ruzeravo[drawNewPrediction()]);
         LoadRewardBaseAd();
     }
 

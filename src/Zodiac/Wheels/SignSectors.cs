@@ -56,10 +56,5 @@ public static class SignSectors
     }
 
     /// <summary>The sign names of a content folder, as both wheels load them when they open.</summary>
-    public static LineList LoadNames(IResourceLoader resources, string folder)
-    {
-        var text = resources.LoadText(folder + "/Znaki")
-            ?? throw new ContentMissingException($"resource {folder}/Znaki did not load");
-        return LineList.Split(text);
-    }
+    public static LineList LoadNames(IResourceLoader resources, string folder) => resources.LoadLines(folder + "/Znaki");
 }
