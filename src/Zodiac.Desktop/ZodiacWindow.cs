@@ -55,22 +55,27 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
     // Work that needs no graphics device starts on worker threads while the window opens.
     private readonly Task<(ScreenDescription Description, List<string> Problems)> _description;
     private readonly PictureDecoder _pictures;
+    private readonly Task<Look> _faces;
+    private readonly Task<Project> _widgets;
 
     public ZodiacWindow(HostOptions options)
     {
         StartMulticoreJit();
         var assets = AppFolders.Assets;
-        _description = Task.Run(() =>
-        {
-            var d = ScreenDescription.FromFolder(assets);
-            return (d, d.Problems(typeof(App.Game), ComponentTypes));
-        });
+        var layout = Task.Run(() => ScreenDescription.FromFolder(assets));
+        _description = layout.ContinueWith(
+            t => (t.Result, t.Result.Problems(typeof(App.Game), ComponentTypes)),
+            CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        _widgets = layout.ContinueWith(
+            t => ScreenBuilder.LoadWidgets(t.Result.LayoutXml, assets),
+            CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         var art = Path.Combine(assets, "art");
         _pictures = new PictureDecoder(assets, Directory.Exists(art)
             ? Directory.GetFiles(art, "*.png")
                 .Where(f => !Path.GetFileName(f).StartsWith("ad_full", StringComparison.Ordinal) && !Path.GetFileName(f).StartsWith("ad_video", StringComparison.Ordinal))
-                .Select(f => ("art/" + Path.GetFileName(f), Path.GetFileName(f) == "wheel.png"))
+                .Select(f => ("art/" + Path.GetFileName(f), Look.Mipmapped("art/" + Path.GetFileName(f))))
             : []);
+        _faces = Task.Run(() => new Look(assets, _pictures));
         _options = options;
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -125,8 +130,10 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         MyraEnvironment.Game = this;
         MyraEnvironment.SmoothText = true;
         _batch = new SpriteBatch(GraphicsDevice);
-        _look = new Look(GraphicsDevice, assets, _pictures);
-        _screen = new ScreenBuilder(description, _look, _animator, _batch, assets);
+        _look = _faces.GetAwaiter().GetResult();
+        _look.UseDevice(GraphicsDevice);
+        var widgets = _widgets.GetAwaiter().GetResult();
+        _screen = new ScreenBuilder(description, widgets, _look, _animator, _batch);
         if (_look.HasPicture("art/sky.png"))
         {
             _screen.Root.Background = new TextureRegion(_look.Texture("art/sky.png"));

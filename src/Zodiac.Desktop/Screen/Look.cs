@@ -19,16 +19,18 @@ public sealed class Look : IDisposable
 
     public const int NinePatchMargin = 32;
 
-    private readonly GraphicsDevice _device;
+    private GraphicsDevice? _device;
+    private Texture2D? _white;
     private readonly string _assets;
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, FontSystem> _faces = new(StringComparer.Ordinal);
 
     private readonly PictureDecoder _decoder;
 
-    public Look(GraphicsDevice device, string assets, PictureDecoder decoder)
+    /// <summary>The faces are read and set up here, without the graphics device (on a worker
+    /// thread while the window opens); pictures need <see cref="UseDevice"/> first.</summary>
+    public Look(string assets, PictureDecoder decoder)
     {
-        _device = device;
         _assets = assets;
         _decoder = decoder;
         var symbols = File.ReadAllBytes(Path.Combine(assets, "fonts", "DejaVuSans.ttf"));
@@ -64,6 +66,13 @@ public sealed class Look : IDisposable
         };
     }
 
+    public void UseDevice(GraphicsDevice device)
+    {
+        _device = device;
+        _white = new Texture2D(device, 1, 1);
+        _white.SetData([Color.White]);
+    }
+
     /// <summary>A font given as "face:size" ("serif-bold:32"); the body face at 22 px by default.</summary>
     public SpriteFontBase Font(string? spec)
     {
@@ -80,14 +89,18 @@ public sealed class Look : IDisposable
     public SpriteFontBase Font(string face, int size) =>
         (_faces.TryGetValue(face, out var f) ? f : _faces["sans"]).GetFont(size);
 
-    /// <summary>A picture under assets/, premultiplied for the toolkit's blending; loaded once.</summary>
-    public Texture2D Texture(string relative, bool mipmaps = false)
+    /// <summary>The pictures drawn turned or scaled well down, which get their smaller levels
+    /// (the sign wheel, also shown small under the facts).</summary>
+    public static bool Mipmapped(string relative) => relative == "art/wheel.png";
+
+    /// <summary>A picture under assets/, premultiplied for the toolkit's blending; loaded and
+    /// uploaded once, however many widgets show it.</summary>
+    public Texture2D Texture(string relative)
     {
-        var key = relative + (mipmaps ? "#mip" : "");
-        if (!_textures.TryGetValue(key, out var tex))
+        if (!_textures.TryGetValue(relative, out var tex))
         {
-            tex = Pictures.Upload(_device, _decoder.Take(relative, mipmaps));
-            _textures[key] = tex;
+            tex = Pictures.Upload(Device, _decoder.Take(relative, Mipmapped(relative)));
+            _textures[relative] = tex;
         }
 
         return tex;
@@ -102,10 +115,14 @@ public sealed class Look : IDisposable
         return new NinePatchRegion(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Myra.Graphics2D.Thickness(m, m, m, m));
     }
 
-    public static SolidBrush Solid(Color c) => new(c);
+    /// <summary>A flat colour (straight alpha, as written in the palette).</summary>
+    public FlatBrush Solid(Color c) => new(_white ?? throw new InvalidOperationException("no graphics device yet"), c);
+
+    private GraphicsDevice Device => _device ?? throw new InvalidOperationException("no graphics device yet");
 
     public void Dispose()
     {
+        _white?.Dispose();
         foreach (var t in _textures.Values)
         {
             t.Dispose();
@@ -116,4 +133,14 @@ public sealed class Look : IDisposable
             f.Dispose();
         }
     }
+}
+
+/// <summary>A rectangle of one colour, tinted by the widget's colour and opacity.</summary>
+public sealed class FlatBrush(Texture2D white, Color color) : Myra.Graphics2D.IBrush
+{
+    public Color Color { get; } = color;
+
+    public void Draw(Myra.Graphics2D.RenderContext context, Rectangle dest, Color tint) =>
+        context.Draw(white, dest, null, tint == Color.White ? Color : new Color(
+            (int)(Color.R * tint.R / 255f), (int)(Color.G * tint.G / 255f), (int)(Color.B * tint.B / 255f), (int)(Color.A * tint.A / 255f)));
 }

@@ -5,6 +5,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Myra.Graphics2D.Brushes;
 using Myra.Graphics2D.TextureAtlases;
 using Myra.Graphics2D.UI;
+using Myra.Graphics2D.UI.Styles;
 using Zodiac.Platform;
 using MyraImage = Myra.Graphics2D.UI.Image;
 
@@ -25,18 +26,41 @@ public sealed class ScreenBuilder
 
     public Project Project { get; }
 
-    public ScreenBuilder(ScreenDescription description, Look look, Animator animator, SpriteBatch batch, string assets)
+    /// <summary>Dresses widgets made by <see cref="LoadWidgets"/> in the look; needs the graphics device.</summary>
+    public ScreenBuilder(ScreenDescription description, Project widgets, Look look, Animator animator, SpriteBatch batch)
     {
         _description = description;
         _look = look;
         _animator = animator;
         _batch = batch;
-        Project = Project.LoadFromXml(description.LayoutXml, AssetManager.CreateFileAssetManager(assets));
+        Project = widgets;
         Root = Project.Root;
         foreach (var w in Descendants(Root))
         {
             Dress(w);
         }
+    }
+
+    /// <summary>The widgets of the layout, undressed. Needs no graphics device, so it runs on a
+    /// worker thread while the window opens. The toolkit's own stylesheet (its skin pictures and
+    /// font) is never loaded: every widget is dressed by the app, so the stylesheet is an empty one.</summary>
+    public static Project LoadWidgets(string layoutXml, string assets)
+    {
+        Stylesheet.Current = EmptyStylesheet();
+        return Project.LoadFromXml(layoutXml, AssetManager.CreateFileAssetManager(assets));
+    }
+
+    private static Stylesheet EmptyStylesheet()
+    {
+        var label = new LabelStyle { TextColor = Look.Ink };
+        return new Stylesheet
+        {
+            DesktopStyle = new DesktopStyle(),
+            LabelStyle = label,
+            TooltipStyle = label,
+            ButtonStyle = new ButtonStyle { LabelStyle = label },
+            ScrollViewerStyle = new ScrollViewerStyle(),
+        };
     }
 
     /// <summary>Lets a drag on a scroll view's content scroll it, as a finger does on a phone,
@@ -208,7 +232,7 @@ public sealed class ScreenBuilder
             return null;
         }
 
-        var picture = new SmoothTurningImage(_look.Texture("art/wheel.png", mipmaps: true), _batch) { Owner = image };
+        var picture = new SmoothTurningImage(_look.Texture("art/wheel.png"), _batch) { Owner = image };
         image.Renderable = picture;
         return picture;
     }
@@ -233,6 +257,12 @@ public sealed class ScreenBuilder
             picture.Renderable = new TextureRegion(_look.Texture(img));
         }
 
+        if (w.Background is SolidBrush solid)
+        {
+            // A colour written in the layout, drawn with the look's own brush.
+            w.Background = _look.Solid(solid.Color);
+        }
+
         if (data.TryGetValue("_bg", out var bg) && _look.HasPicture("art/" + bg + ".png"))
         {
             w.Background = _look.NinePatch(bg);
@@ -253,13 +283,13 @@ public sealed class ScreenBuilder
             case "plain":
                 b.Background = null;
                 b.OverBackground = null;
-                b.PressedBackground = Look.Solid(new Color(255, 255, 255, 24));
+                b.PressedBackground = _look.Solid(new Color(255, 255, 255, 24));
                 b.DisabledBackground = null;
                 break;
             case "icon":
-                b.Background = Look.Solid(new Color(0x17, 0x13, 0x3F, 150));
-                b.OverBackground = Look.Solid(new Color(0x2B, 0x22, 0x70, 190));
-                b.PressedBackground = Look.Solid(new Color(0x4A, 0x3B, 0xA8, 210));
+                b.Background = _look.Solid(new Color(0x17, 0x13, 0x3F, 150));
+                b.OverBackground = _look.Solid(new Color(0x2B, 0x22, 0x70, 190));
+                b.PressedBackground = _look.Solid(new Color(0x4A, 0x3B, 0xA8, 210));
                 b.DisabledBackground = b.Background;
                 break;
             default:
@@ -273,8 +303,8 @@ public sealed class ScreenBuilder
                 }
                 else
                 {
-                    b.Background = Look.Solid(new Color(0x2B, 0x22, 0x70));
-                    b.PressedBackground = Look.Solid(new Color(0x4A, 0x3B, 0xA8));
+                    b.Background = _look.Solid(new Color(0x2B, 0x22, 0x70));
+                    b.PressedBackground = _look.Solid(new Color(0x4A, 0x3B, 0xA8));
                 }
 
                 break;
