@@ -83,6 +83,10 @@ read -r fb_work fb_present < <(frames_of base "$BASE")
 read -r fm_work fm_present < <(frames_of menu "$APP" --open-page menu)
 read -r fw_work fw_present < <(frames_of wheel "$APP" --open-page wheel)
 read -r fc_work fc_present < <(frames_of compat "$APP" --open-page compat)
+# The same pages with the widgets drawn afresh every frame, as while a wheel turns or a page changes.
+read -r rm_work rm_present < <(frames_of rmenu "$APP" --open-page menu --redraw-every-frame)
+read -r rw_work rw_present < <(frames_of rwheel "$APP" --open-page wheel --redraw-every-frame)
+read -r rc_work rc_present < <(frames_of rcompat "$APP" --open-page compat --redraw-every-frame)
 
 echo "in-process: exact allocation count, then BenchmarkDotNet (about 2 minutes)" >&2
 dotnet "$BENCH" all >"$work/bench.txt" 2>&1 || { cat "$work/bench.txt" >&2; exit 1; }
@@ -98,7 +102,7 @@ row "measure" "app" "baseline" "ratio" "target" "result"
 row "---" "---:" "---:" "---:" "---" "---"
 r=$(ratio "$su_app" "$su_base"); row "start-up to first drawn frame (median, ms)" "$su_app" "$su_base" "$r" "<= 1.3x" "$(verdict "$r" 1.3)"
 r=$(ratio "$mem_app" "$mem_base"); row "peak memory of that run (VmHWM, MiB)" "$(awk -v k="$mem_app" 'BEGIN{printf "%.1f", k/1024}')" "$(awk -v k="$mem_base" 'BEGIN{printf "%.1f", k/1024}')" "$r" "<= 1.3x" "$(verdict "$r" 1.3)"
-for p in "main menu:fm" "wheel page:fw" "compatibility page:fc"; do
+for p in "main menu:fm" "wheel page:fw" "compatibility page:fc" "main menu, drawn afresh:rm" "wheel page, drawn afresh:rw" "compatibility, drawn afresh:rc"; do
   name=${p%%:*}; v=${p##*:}
   work_v=${v}_work; present_v=${v}_present
   r=$(ratio "${!work_v}" "$fb_work"); row "frame, $name: update+draw (median, ms)" "${!work_v}" "$fb_work" "$r" "<= 1.5x" "$(verdict "$r" 1.5)"

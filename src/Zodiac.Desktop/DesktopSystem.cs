@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using Zodiac.Platform;
 
 namespace Zodiac.Desktop;
@@ -11,9 +10,14 @@ public sealed class DesktopSystem(Action quit, TextWriter log) : ISystemServices
     public static string UrlOpener =>
         Environment.GetEnvironmentVariable("ZODIAC_URL_OPENER") is { Length: > 0 } opener ? opener : "xdg-open";
 
-    /// <summary>The UI culture .NET reads from LC_ALL / LC_MESSAGES / LANG; "C" and "POSIX" give
-    /// the invariant culture, whose name is empty.</summary>
-    public string DeviceLanguage => CultureInfo.CurrentUICulture.Name;
+    /// <summary>The locale of messages as POSIX sets it: the first of LC_ALL, LC_MESSAGES and LANG
+    /// that is set ("pt_BR.UTF-8", "C", or empty when none is). The app runs without culture data
+    /// (its texts are its own and it formats dates itself), so the name is read here rather than
+    /// from .NET's UI culture.</summary>
+    public string DeviceLanguage => Locale(Environment.GetEnvironmentVariable);
+
+    internal static string Locale(Func<string, string?> variable) =>
+        new[] { "LC_ALL", "LC_MESSAGES", "LANG" }.Select(variable).FirstOrDefault(v => !string.IsNullOrEmpty(v)) ?? "";
 
     public DateTime LocalNow => DateTime.Now;
 

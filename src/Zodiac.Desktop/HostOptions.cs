@@ -14,12 +14,15 @@ public sealed record HostOptions(int? QuitAfterFrames, string? StateOut, int Wid
     /// <summary>Measurement: the page to open after the first frame ("menu", "wheel", "compat").</summary>
     public string? OpenPage { get; init; }
 
+    /// <summary>Measurement: draw the screen afresh every frame, even when nothing on it changed.</summary>
+    public bool RedrawEveryFrame { get; init; }
+
     public static HostOptions Parse(string[] args)
     {
         int? frames = null;
         string? stateOut = null;
         int width = 540, height = 960;
-        bool reportFirstFrame = false, reportFrameTimes = false;
+        bool reportFirstFrame = false, reportFrameTimes = false, redrawEveryFrame = false;
         string? openPage = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -43,6 +46,9 @@ public sealed record HostOptions(int? QuitAfterFrames, string? StateOut, int Wid
                 case "--report-frame-times":
                     reportFrameTimes = true;
                     break;
+                case "--redraw-every-frame":
+                    redrawEveryFrame = true;
+                    break;
                 case "--open-page":
                     openPage = Next();
                     if (openPage is not ("menu" or "wheel" or "compat"))
@@ -61,6 +67,7 @@ public sealed record HostOptions(int? QuitAfterFrames, string? StateOut, int Wid
             ReportFirstFrame = reportFirstFrame,
             ReportFrameTimes = reportFrameTimes,
             OpenPage = openPage,
+            RedrawEveryFrame = redrawEveryFrame,
         };
     }
 }

@@ -37,6 +37,7 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
     private readonly SdlPointer _pointer = new();
     private readonly Animator _animator = new();
     private Myra.Graphics2D.UI.Desktop _desktop = null!;
+    private ToolkitFrame _toolkit = null!;
     private FrameLoop _loop = null!;
     private App.Game _game = null!;
     private ScreenBuilder _screen = null!;
@@ -51,6 +52,11 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
     private double _stateWrittenAt = -1;
     private readonly FrameTimes? _times;
     private long _drawn;
+    private RenderTarget2D? _picture;
+    private bool _pictureHeld;
+    private double _pictureAt;
+    private int _drawnSignature;
+    private Point _drawnSize;
 
     // Work that needs no graphics device starts on worker threads while the window opens.
     private readonly Task<(ScreenDescription Description, List<string> Problems)> _description;
@@ -71,9 +77,8 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
             CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         var art = Path.Combine(assets, "art");
         _pictures = new PictureDecoder(assets, Directory.Exists(art)
-            ? Directory.GetFiles(art, "*.png")
-                .Where(f => !Path.GetFileName(f).StartsWith("ad_full", StringComparison.Ordinal) && !Path.GetFileName(f).StartsWith("ad_video", StringComparison.Ordinal))
-                .Select(f => ("art/" + Path.GetFileName(f), Look.Mipmapped("art/" + Path.GetFileName(f))))
+            ? Directory.GetFiles(art, "*.png").Select(f => "art/" + Path.GetFileName(f))
+                .Where(Look.ShownAtStart).Select(f => (f, Look.Mipmapped(f)))
             : []);
         _faces = Task.Run(() => new Look(assets, _pictures));
         _options = options;
@@ -140,6 +145,7 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         }
 
         _desktop = new Myra.Graphics2D.UI.Desktop { Root = _screen.Root };
+        _toolkit = new ToolkitFrame(_desktop);
         _screen.AddDesktopGestures(_desktop);
         _desktop.BoundsFetcher = () =>
         {
@@ -231,11 +237,71 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         }
     }
 
+    /// <summary>However still the screen, its picture is drawn afresh at least this often.</summary>
+    private const double RedrawAtLeastEverySeconds = 0.5;
+
     protected override void Draw(GameTime gameTime)
     {
-        GraphicsDevice.Clear(Look.Sky);
-        // The toolkit reads the pointer, dispatches control presses and draws, in this order.
-        _desktop.Render();
+        if (!_toolkit.Split)
+        {
+            // The toolkit reads the pointer, dispatches control presses and draws, in this order.
+            GraphicsDevice.Clear(Look.Sky);
+            _toolkit.WholeFrame();
+            FinishDraw(gameTime);
+            return;
+        }
+
+        // The toolkit reads the pointer, dispatches control presses and lays the widgets out.
+        _toolkit.InputAndLayout();
+
+        // While what the widgets show changes, they are drawn straight into the window each frame.
+        // Once it holds still, they are drawn once more into a picture of the screen, and the
+        // frames that follow show that picture until something changes again.
+        var size = WindowSize;
+        var signature = _screen.Signature();
+        var changed = signature != _drawnSignature || size != _drawnSize || _options.RedrawEveryFrame;
+        if (changed)
+        {
+            GraphicsDevice.Clear(Look.Sky);
+            _toolkit.Draw();
+            _drawnSignature = signature;
+            _drawnSize = size;
+            _pictureHeld = false;
+        }
+        else
+        {
+            if (_now - _pictureAt >= RedrawAtLeastEverySeconds)
+            {
+                _pictureHeld = false;
+            }
+
+            if (!_pictureHeld)
+            {
+                if (_picture is null || _picture.Width != size.X || _picture.Height != size.Y)
+                {
+                    _picture?.Dispose();
+                    _picture = new RenderTarget2D(GraphicsDevice, size.X, size.Y, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+                }
+
+                GraphicsDevice.SetRenderTarget(_picture);
+                GraphicsDevice.Clear(Look.Sky);
+                _toolkit.Draw();
+                GraphicsDevice.SetRenderTarget(null);
+                _pictureHeld = true;
+                _pictureAt = _now;
+            }
+
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+            _batch.Draw(_picture, Vector2.Zero, Color.White);
+            _batch.End();
+        }
+
+        FinishDraw(gameTime);
+    }
+
+    /// <summary>The ad layer over the screen, then a pending screenshot of the whole window.</summary>
+    private void FinishDraw(GameTime gameTime)
+    {
         _overlay.Draw(_batch, _now, WindowSize);
         _capture.TakePending();
         base.Draw(gameTime);
@@ -272,6 +338,7 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         _times?.Report();
         _store?.Dispose();
         _capture?.Finish();
+        _picture?.Dispose();
         _ads?.Dispose();
         base.OnExiting(sender, args);
     }

@@ -1,3 +1,4 @@
+using Myra.Graphics2D.UI;
 using System.Xml.Linq;
 using Zodiac.Desktop.Screen;
 using Zodiac.Desktop.Storage;
@@ -110,4 +111,96 @@ public class HostPiecesTests
     [Fact]
     public void Rich_text_turns_bold_markup_into_a_font_switch_and_keeps_slashes_literal() =>
         Assert.Equal("/f[bold:24]A//B/fd and 1//2", ToolkitMarkup.Rich("**A/B** and 1/2", 24));
+
+    [Theory]
+    [InlineData("fr_FR.UTF-8", "de_DE.UTF-8", "ru_RU.UTF-8", "fr_FR.UTF-8")]
+    [InlineData("", "de_DE.UTF-8", "ru_RU.UTF-8", "de_DE.UTF-8")]
+    [InlineData(null, null, "pt_BR.UTF-8", "pt_BR.UTF-8")]
+    [InlineData("", "", "C", "C")]
+    [InlineData(null, null, null, "")]
+    public void The_device_language_is_the_first_locale_variable_that_is_set(string? all, string? messages, string? lang, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["LC_ALL"] = all, ["LC_MESSAGES"] = messages, ["LANG"] = lang };
+        Assert.Equal(expected, DesktopSystem.Locale(name => env[name]));
+    }
+
+    [Fact]
+    public void A_decoded_picture_is_premultiplied_and_its_smaller_levels_average_it()
+    {
+        // 2x2 RGBA: opaque red, half-transparent white, transparent green, opaque blue.
+        byte[] pixels = [255, 0, 0, 255, 255, 255, 255, 128, 0, 255, 0, 0, 0, 0, 255, 255];
+        using var file = new MemoryStream();
+        Zodiac.Desktop.Capture.PngEncoder.Write(file, pixels, 2, 2);
+        var png = file.ToArray();
+        var flat = Pictures.Decode(png, mipmaps: false);
+        Assert.Single(flat.Levels);
+        Assert.Equal(new byte[] { 255, 0, 0, 255, 128, 128, 128, 128, 0, 0, 0, 0, 0, 0, 255, 255 }, flat.Levels[0]);
+
+        var mipped = Pictures.Decode(png, mipmaps: true);
+        Assert.Equal(2, mipped.Levels.Length);
+        Assert.Equal(new byte[] { (255 + 128) / 4, 128 / 4, (128 + 255) / 4, (255 + 128 + 255) / 4 }, mipped.Levels[1]);
+    }
+
+    private const string SmallLayout = """
+        <Project>
+          <Panel Id="root">
+            <Label Id="title" Text="Horoscope" />
+            <Panel Id="page">
+              <Label Id="inner" Text="one" />
+            </Panel>
+            <ScrollViewer Id="scroll" Width="100" Height="50">
+              <Label Id="long" Text="a long text" Height="400" />
+            </ScrollViewer>
+            <Button Id="button"><Label Id="caption" Text="Go" /></Button>
+          </Panel>
+        </Project>
+        """;
+
+    public static TheoryData<string, bool> ScreenChanges => new()
+    {
+        { "nothing", false },
+        { "title text", true },
+        { "caption text", true },
+        { "title hidden", true },
+        { "button disabled", true },
+        { "page faded", true },
+        { "button grown", true },
+        { "text in a hidden page", false },
+        { "scrolled", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScreenChanges))]
+    public void The_screen_signature_changes_exactly_when_what_is_shown_changes(string change, bool differs)
+    {
+        var root = ScreenBuilder.LoadWidgets(SmallLayout, Assets()).Root;
+        Widget W(string id) => root.FindChildById(id)!;
+        if (change == "text in a hidden page")
+        {
+            W("page").Visible = false;
+        }
+
+        var before = ScreenBuilder.Signature(root);
+        switch (change)
+        {
+            case "title text": ((Label)W("title")).Text = "Horoscope of the day"; break;
+            case "caption text": ((Label)W("caption")).Text = "Stop"; break;
+            case "title hidden": W("title").Visible = false; break;
+            case "button disabled": W("button").Enabled = false; break;
+            case "page faded": W("page").Opacity = 0.5f; break;
+            case "button grown": W("button").Scale = new Microsoft.Xna.Framework.Vector2(1.1f); break;
+            case "text in a hidden page": ((Label)W("inner")).Text = "two"; break;
+            case "scrolled": ((ScrollViewer)W("scroll")).ScrollPosition = new Microsoft.Xna.Framework.Point(0, 10); break;
+        }
+
+        Assert.Equal(differs, ScreenBuilder.Signature(root) != before);
+    }
+
+    [Fact]
+    public void The_pinned_toolkit_lets_input_and_drawing_run_apart()
+    {
+        // Without the split the window still works, but draws every frame; an upgrade of the
+        // toolkit that moves its input steps is caught here.
+        Assert.True(ToolkitFrame.StepsFound);
+    }
 }

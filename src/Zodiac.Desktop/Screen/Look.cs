@@ -106,6 +106,23 @@ public sealed class Look : IDisposable
         return tex;
     }
 
+    /// <summary>The pictures of the first screen, decoded while the window opens; the others
+    /// (the wheel, the full-screen ad creatives) when they are first shown.</summary>
+    public static bool ShownAtStart(string relative) =>
+        !Mipmapped(relative) && !Path.GetFileName(relative).StartsWith("ad_full", StringComparison.Ordinal)
+        && !Path.GetFileName(relative).StartsWith("ad_video", StringComparison.Ordinal);
+
+    /// <summary>A PNG's size from its header, without decoding it.</summary>
+    public Point PictureSize(string relative)
+    {
+        Span<byte> header = stackalloc byte[24];
+        using var file = File.OpenRead(Path.Combine(_assets, relative));
+        file.ReadExactly(header);
+        return new Point(
+            System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[16..]),
+            System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[20..]));
+    }
+
     public bool HasPicture(string relative) => File.Exists(Path.Combine(_assets, relative));
 
     public NinePatchRegion NinePatch(string name)

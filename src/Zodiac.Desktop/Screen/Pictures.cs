@@ -19,23 +19,26 @@ public static class Pictures
     public static Texture2D Load(GraphicsDevice device, Stream png) =>
         Texture2D.FromStream(device, png, DefaultColorProcessors.PremultiplyAlpha);
 
-    /// <summary>A picture decoded and premultiplied, with its smaller levels when asked; needs no
-    /// graphics device, so it can be made on a worker thread while the window opens.</summary>
-    public sealed record Decoded(int Width, int Height, Color[][] Levels);
+    /// <summary>A picture decoded and premultiplied (RGBA bytes), with its smaller levels when
+    /// asked; needs no graphics device, so it can be made on a worker thread while the window opens.</summary>
+    public sealed record Decoded(int Width, int Height, byte[][] Levels);
 
     public static Decoded Decode(byte[] png, bool mipmaps)
     {
         var image = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
         var w = image.Width;
         var h = image.Height;
-        var level = new Color[w * h];
-        var d = image.Data;
-        for (var i = 0; i < level.Length; i++)
+        var level = image.Data;
+        for (var i = 0; i < level.Length; i += 4)
         {
-            level[i] = Color.FromNonPremultiplied(d[4 * i], d[(4 * i) + 1], d[(4 * i) + 2], d[(4 * i) + 3]);
+            // Premultiplied in place, as MonoGame's FromNonPremultiplied rounds.
+            var alpha = level[i + 3];
+            level[i] = (byte)(level[i] * alpha / 255);
+            level[i + 1] = (byte)(level[i + 1] * alpha / 255);
+            level[i + 2] = (byte)(level[i + 2] * alpha / 255);
         }
 
-        var levels = new List<Color[]> { level };
+        var levels = new List<byte[]> { level };
         while (mipmaps && (w > 1 || h > 1))
         {
             (level, w, h) = HalfSize(level, w, h);
@@ -59,29 +62,24 @@ public static class Pictures
     }
 
     /// <summary>A 2x2 box filter; the input is premultiplied, so plain averaging is right.</summary>
-    private static (Color[] Pixels, int Width, int Height) HalfSize(Color[] src, int w, int h)
+    internal static (byte[] Pixels, int Width, int Height) HalfSize(byte[] src, int w, int h)
     {
         var nw = Math.Max(1, w / 2);
         var nh = Math.Max(1, h / 2);
-        var dst = new Color[nw * nh];
+        var dst = new byte[nw * nh * 4];
         for (var y = 0; y < nh; y++)
         {
+            var y0 = Math.Min(h - 1, 2 * y) * w;
+            var y1 = Math.Min(h - 1, (2 * y) + 1) * w;
             for (var x = 0; x < nw; x++)
             {
-                int r = 0, g = 0, b = 0, a = 0;
-                for (var dy = 0; dy < 2; dy++)
+                var x0 = Math.Min(w - 1, 2 * x);
+                var x1 = Math.Min(w - 1, (2 * x) + 1);
+                for (var c = 0; c < 4; c++)
                 {
-                    for (var dx = 0; dx < 2; dx++)
-                    {
-                        var p = src[(Math.Min(h - 1, (2 * y) + dy) * w) + Math.Min(w - 1, (2 * x) + dx)];
-                        r += p.R;
-                        g += p.G;
-                        b += p.B;
-                        a += p.A;
-                    }
+                    var sum = src[((y0 + x0) * 4) + c] + src[((y0 + x1) * 4) + c] + src[((y1 + x0) * 4) + c] + src[((y1 + x1) * 4) + c];
+                    dst[(((y * nw) + x) * 4) + c] = (byte)(sum / 4);
                 }
-
-                dst[(y * nw) + x] = new Color(r / 4, g / 4, b / 4, a / 4);
             }
         }
 
@@ -99,18 +97,24 @@ public sealed class PictureDecoder
     public PictureDecoder(string root, IEnumerable<(string Relative, bool Mipmaps)> early)
     {
         _root = root;
-        foreach (var (relative, mipmaps) in early)
+        // Two workers: the mipmapped pictures (the large ones) on one, the rest in turn on the
+        // other, so that start-up does not wake a thread per picture.
+        var all = early.Select(e => (Lazy: Entry(e.Relative, e.Mipmaps), e.Mipmaps)).ToList();
+        foreach (var group in all.GroupBy(e => e.Mipmaps))
         {
-            var lazy = Entry(relative, mipmaps);
+            var lazies = group.Select(e => e.Lazy).ToList();
             ThreadPool.QueueUserWorkItem(_ =>
             {
-                try
+                foreach (var lazy in lazies)
                 {
-                    _ = lazy.Value;
-                }
-                catch (Exception ex) when (ex is IOException or InvalidOperationException or UnauthorizedAccessException)
-                {
-                    // Reported when the picture is wanted.
+                    try
+                    {
+                        _ = lazy.Value;
+                    }
+                    catch (Exception ex) when (ex is IOException or InvalidOperationException or UnauthorizedAccessException)
+                    {
+                        // Reported when the picture is wanted.
+                    }
                 }
             });
         }

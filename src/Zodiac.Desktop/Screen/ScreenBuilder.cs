@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using AssetManagementBase;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -123,6 +124,71 @@ public sealed class ScreenBuilder
         }
     }
 
+    /// <summary>A summary of everything the widgets draw: what is shown, where, how (opacity,
+    /// scale, hover and press states, faces, pictures, turned angles, scroll positions) and which
+    /// texts. Two frames with the same summary draw the same pixels, so the window keeps the last
+    /// drawing until it changes. Walks the shown widgets only; allocates nothing.</summary>
+    public int Signature() => Signature(Root);
+
+    internal static int Signature(Widget root)
+    {
+        var h = default(HashCode);
+        Add(ref h, root);
+        return h.ToHashCode();
+    }
+
+    private static void Add(ref HashCode h, Widget w)
+    {
+        h.Add(w.Visible);
+        if (!w.Visible)
+        {
+            return;
+        }
+
+        h.Add(w.ActualBounds);
+        h.Add(w.Enabled);
+        h.Add(w.Opacity);
+        h.Add(w.Scale);
+        h.Add(w.IsMouseInside);
+        h.Add(RuntimeHelpers.GetHashCode(w.Background));
+        switch (w)
+        {
+            case Label label:
+                h.Add(RuntimeHelpers.GetHashCode(label.Text));
+                h.Add(label.TextColor);
+                h.Add(RuntimeHelpers.GetHashCode(label.Font));
+                break;
+            case MyraImage image:
+                h.Add(RuntimeHelpers.GetHashCode(image.Renderable));
+                h.Add(image.Renderable is SmoothTurningImage turning ? turning.Angle : 0f);
+                break;
+            case Button button:
+                h.Add(button.IsPressed);
+                if (button.Content is { } content)
+                {
+                    Add(ref h, content);
+                }
+
+                break;
+            case ScrollViewer viewer:
+                h.Add(viewer.ScrollPosition);
+                if (viewer.Content is { } inner)
+                {
+                    Add(ref h, inner);
+                }
+
+                break;
+            case Container container:
+                var children = container.Widgets;
+                for (var i = 0; i < children.Count; i++)
+                {
+                    Add(ref h, children[i]);
+                }
+
+                break;
+        }
+    }
+
     /// <summary>The bound controls a user can press now (they and every parent shown, and the
     /// control enabled), with their bounds in window pixels.</summary>
     public IEnumerable<(string Id, Rectangle Bounds)> ControlsOnScreen()
@@ -232,10 +298,13 @@ public sealed class ScreenBuilder
             return null;
         }
 
-        var picture = new SmoothTurningImage(_look.Texture("art/wheel.png"), _batch) { Owner = image };
+        var picture = Smooth("art/wheel.png", image);
         image.Renderable = picture;
         return picture;
     }
+
+    private SmoothTurningImage Smooth(string relative, MyraImage owner) =>
+        new(() => _look.Texture(relative), _look.PictureSize(relative), _batch) { Owner = owner };
 
     /// <summary>Applies the host-read attributes of the layout (fonts, pictures, faces, styles) to one widget.</summary>
     private void Dress(Widget w)
@@ -254,7 +323,7 @@ public sealed class ScreenBuilder
 
         if (data.TryGetValue("_img", out var img) && w is MyraImage picture && _look.HasPicture(img))
         {
-            picture.Renderable = new TextureRegion(_look.Texture(img));
+            picture.Renderable = Look.Mipmapped(img) ? Smooth(img, picture) : new TextureRegion(_look.Texture(img));
         }
 
         if (w.Background is SolidBrush solid)

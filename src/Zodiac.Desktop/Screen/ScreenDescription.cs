@@ -18,9 +18,52 @@ public sealed record Bindings(
     Dictionary<string, string> Pictures,
     Dictionary<string, string> Controls)
 {
-    public static Bindings Parse(string json) =>
-        JsonSerializer.Deserialize<Bindings>(json, new JsonSerializerOptions { PropertyNameCaseInsensitive = true })
-        ?? throw new InvalidDataException("empty binding table");
+    /// <summary>Read with the document reader (names matched case-insensitively); a section
+    /// that is left out is empty.</summary>
+    public static Bindings Parse(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            throw new InvalidDataException("the binding table is not an object");
+        }
+
+        JsonElement? Section(JsonElement owner, string name)
+        {
+            foreach (var p in owner.EnumerateObject())
+            {
+                if (string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase) && p.Value.ValueKind != JsonValueKind.Null)
+                {
+                    return p.Value;
+                }
+            }
+
+            return null;
+        }
+
+        static string Text(JsonElement e) => e.GetString() ?? "";
+
+        Dictionary<string, T> Map<T>(JsonElement owner, string name, Func<JsonElement, T> value) =>
+            Section(owner, name) is { } m ? m.EnumerateObject().ToDictionary(p => p.Name, p => value(p.Value), StringComparer.Ordinal) : [];
+
+        List<string> Names(string name) =>
+            Section(root, name) is { } l ? l.EnumerateArray().Select(Text).ToList() : [];
+
+        return new Bindings(
+            Section(root, "controller") is { } c ? Text(c) : throw new InvalidDataException("the binding table names no controller"),
+            Map(root, "arrays", e => e.GetInt32()),
+            Section(root, "components") is { } list
+                ? list.EnumerateArray().Select(e => new ComponentBinding(
+                    Section(e, "type") is { } t ? Text(t) : "",
+                    Section(e, "on") is { } on ? Text(on) : "",
+                    Map(e, "fields", Text))).ToList()
+                : [],
+            Names("wheels"),
+            Names("entrance"),
+            Map(root, "pictures", Text),
+            Map(root, "controls", Text));
+    }
 }
 
 /// <summary>One element the app needs from the layout.</summary>

@@ -6,15 +6,19 @@ using Myra.Graphics2D.UI;
 namespace Zodiac.Desktop.Screen;
 
 /// <summary>The wheel's picture: drawn turned with linear, mipmapped sampling so its edges stay
-/// smooth at any angle and size (the toolkit itself samples pictures by nearest pixel).</summary>
-public sealed class SmoothTurningImage(Texture2D texture, SpriteBatch batch) : IImage
+/// smooth at any angle and size (the toolkit itself samples pictures by nearest pixel). The
+/// texture is asked for when the picture is first drawn, so a page that is never opened costs
+/// no decoding and no texture memory.</summary>
+public sealed class SmoothTurningImage(Func<Texture2D> load, Point size, SpriteBatch batch) : IImage
 {
+    private Texture2D? _texture;
+
     public Widget? Owner { get; set; }
 
     /// <summary>Counter-clockwise degrees, as the app's rotation handle keeps them.</summary>
     public float Angle { get; set; }
 
-    public Point Size => new(texture.Width, texture.Height);
+    public Point Size => size;
 
     public void Draw(RenderContext context, Rectangle dest, Color color)
     {
@@ -23,6 +27,7 @@ public sealed class SmoothTurningImage(Texture2D texture, SpriteBatch batch) : I
             return;
         }
 
+        var texture = _texture ??= load();
         var b = Owner.ActualBounds;
         var topLeft = Owner.ToGlobal(new Vector2(0, 0));
         var bottomRight = Owner.ToGlobal(new Vector2(b.Width, b.Height));

@@ -1,0 +1,103 @@
+using System.Linq.Expressions;
+using System.Reflection;
+using Myra.Graphics2D.UI;
+
+namespace Zodiac.Desktop.Screen;
+
+/// <summary>The toolkit's frame in its two halves. Its own Render lays the widgets out, reads the
+/// pointer and keys, lets the widgets take the input, dispatches the presses, lays out again and
+/// draws, all in one call. Here the same steps run in the same order every frame without the
+/// drawing, which the window asks for only when what the widgets show has changed. The steps
+/// between reading the input and the second layout are not public in the toolkit (pinned in
+/// Directory.Packages.props); they are found once at start-up, and when they cannot be found the
+/// frame falls back to the toolkit's whole Render every frame.</summary>
+public sealed class ToolkitFrame
+{
+    private static readonly Steps? Hidden = FindSteps();
+
+    private readonly Myra.Graphics2D.UI.Desktop _desktop;
+    private readonly InputContext? _context;
+
+    private sealed record Steps(
+        FieldInfo Context,
+        Func<Myra.Graphics2D.UI.Desktop, List<Widget>> Children,
+        Action<Widget, InputContext> ProcessInput,
+        Action<Widget> QueueWheel,
+        Action ProcessEvents);
+
+    public ToolkitFrame(Myra.Graphics2D.UI.Desktop desktop)
+    {
+        _desktop = desktop;
+        _context = Hidden?.Context.GetValue(desktop) as InputContext;
+        Split = _context is not null;
+    }
+
+    /// <summary>Whether the toolkit's input steps were found (they are for the pinned version).</summary>
+    public static bool StepsFound => Hidden is not null;
+
+    private static Steps? FindSteps()
+    {
+        const BindingFlags any = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
+        try
+        {
+            var toolkit = typeof(Widget).Assembly;
+            var events = toolkit.GetType("Myra.Graphics2D.UI.InputEventsManager");
+            var eventType = toolkit.GetType("Myra.Graphics2D.UI.InputEventType");
+            var queue = events?.GetMethod("Queue", any);
+            var process = events?.GetMethod("ProcessEvents", any, Type.EmptyTypes);
+            var children = typeof(Myra.Graphics2D.UI.Desktop).GetProperty("ChildrenCopy", any)?.GetMethod;
+            var input = typeof(Widget).GetMethod("ProcessInput", any, [typeof(InputContext)]);
+            var context = typeof(Myra.Graphics2D.UI.Desktop).GetField("_inputContext", any);
+            if (queue is null || process is null || children is null || input is null || eventType is null
+                || context?.FieldType != typeof(InputContext) || !Enum.TryParse(eventType, "MouseWheel", out var wheel))
+            {
+                return null;
+            }
+
+            var w = Expression.Parameter(typeof(Widget));
+            return new Steps(
+                context,
+                children.CreateDelegate<Func<Myra.Graphics2D.UI.Desktop, List<Widget>>>(),
+                input.CreateDelegate<Action<Widget, InputContext>>(),
+                Expression.Lambda<Action<Widget>>(
+                    Expression.Call(queue, Expression.Convert(w, queue.GetParameters()[0].ParameterType), Expression.Constant(wheel, eventType)), w).Compile(),
+                process.CreateDelegate<Action>());
+        }
+        catch (Exception ex) when (ex is ArgumentException or MemberAccessException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Whether input and drawing can run apart; otherwise <see cref="WholeFrame"/> is the frame.</summary>
+    public bool Split { get; }
+
+    /// <summary>Everything the toolkit's Render does before it draws.</summary>
+    public void InputAndLayout()
+    {
+        _desktop.UpdateLayout();
+        _desktop.UpdateInput();
+        var steps = Hidden!;
+        var context = _context!;
+        context.Reset();
+        var children = steps.Children(_desktop);
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            steps.ProcessInput(children[i], context);
+        }
+
+        if (context.MouseWheelWidget is { } wheel)
+        {
+            steps.QueueWheel(wheel);
+        }
+
+        steps.ProcessEvents();
+        _desktop.UpdateLayout();
+    }
+
+    /// <summary>The drawing that follows <see cref="InputAndLayout"/>.</summary>
+    public void Draw() => _desktop.RenderVisual();
+
+    /// <summary>The toolkit's own frame: input, layout and drawing in one call.</summary>
+    public void WholeFrame() => _desktop.Render();
+}
