@@ -1,12 +1,12 @@
 #!/usr/bin/env bash
 # Walks every page of the app in a real window under Xvfb and saves a screenshot of each:
 #   tools/tour.sh OUTDIR [LANG]     e.g. tools/tour.sh /tmp/tour fr_FR.UTF-8
-# Needs Xvfb, xdotool and ImageMagick; builds nothing (run `dotnet build` first).
+# Needs Xvfb, xdotool and ImageMagick; builds nothing (run `dotnet build -c Release` first).
 set -euo pipefail
 out=${1:?output folder}; lang=${2:-en_US.UTF-8}
 root=$(cd "$(dirname "$0")/.." && pwd)
-dll=$root/src/Zodiac.Desktop/bin/Debug/net10.0/Zodiac.Desktop.dll
-[ -f "$dll" ] || dll=$root/src/Zodiac.Desktop/bin/Release/net10.0/Zodiac.Desktop.dll
+dll=$root/src/Zodiac.Desktop/bin/Release/net10.0/Zodiac.Desktop.dll
+[ -f "$dll" ] || dll=$root/src/Zodiac.Desktop/bin/Debug/net10.0/Zodiac.Desktop.dll
 mkdir -p "$out"
 display=:$((60 + RANDOM % 30))
 Xvfb "$display" -screen 0 800x1000x24 -nolisten tcp >/dev/null 2>&1 &
