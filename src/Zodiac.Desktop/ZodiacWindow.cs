@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using Microsoft.Xna.Framework;
@@ -247,6 +248,7 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
             // The toolkit reads the pointer, dispatches control presses and draws, in this order.
             GraphicsDevice.Clear(Look.Sky);
             _toolkit.WholeFrame();
+            _overlay.Draw(_batch, _now, WindowSize);
             FinishDraw(gameTime);
             return;
         }
@@ -254,16 +256,16 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         // The toolkit reads the pointer, dispatches control presses and lays the widgets out.
         _toolkit.InputAndLayout();
 
-        // While what the widgets show changes, they are drawn straight into the window each frame.
-        // Once it holds still, they are drawn once more into a picture of the screen, and the
-        // frames that follow show that picture until something changes again.
+        // While what the widgets and the banner show changes, they are drawn straight into the
+        // window each frame. Once it holds still, they are drawn once more into a picture of the
+        // screen, and the frames that follow show that picture until something changes again.
+        // A full-screen ad, which moves every frame, is drawn over either.
         var size = WindowSize;
-        var signature = _screen.Signature();
+        var signature = HashCode.Combine(_screen.Signature(), RuntimeHelpers.GetHashCode(_overlay.CurrentBanner));
         var changed = signature != _drawnSignature || size != _drawnSize || _options.RedrawEveryFrame;
         if (changed)
         {
-            GraphicsDevice.Clear(Look.Sky);
-            _toolkit.Draw();
+            DrawScreen();
             _drawnSignature = signature;
             _drawnSize = size;
             _pictureHeld = false;
@@ -284,8 +286,7 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
                 }
 
                 GraphicsDevice.SetRenderTarget(_picture);
-                GraphicsDevice.Clear(Look.Sky);
-                _toolkit.Draw();
+                DrawScreen();
                 GraphicsDevice.SetRenderTarget(null);
                 _pictureHeld = true;
                 _pictureAt = _now;
@@ -296,13 +297,21 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
             _batch.End();
         }
 
+        _overlay.DrawFullScreen(_batch, _now, size);
         FinishDraw(gameTime);
     }
 
-    /// <summary>The ad layer over the screen, then a pending screenshot of the whole window.</summary>
+    /// <summary>The page: the sky colour, the widgets, the banner strip.</summary>
+    private void DrawScreen()
+    {
+        GraphicsDevice.Clear(Look.Sky);
+        _toolkit.Draw();
+        _overlay.DrawBanner(_batch, WindowSize);
+    }
+
+    /// <summary>A pending screenshot of the whole window, then the present.</summary>
     private void FinishDraw(GameTime gameTime)
     {
-        _overlay.Draw(_batch, _now, WindowSize);
         _capture.TakePending();
         base.Draw(gameTime);
         _times?.DrawEnds();

@@ -178,20 +178,50 @@ public sealed class AdOverlay
     private static Rectangle LearnMoreBox(Point window) =>
         new((window.X - 260) / 2, window.Y - 120, 260, 56);
 
+    /// <summary>The banner shown now, or null; a newly shown banner is a new object.</summary>
+    public object? CurrentBanner
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _banner;
+            }
+        }
+    }
+
+    /// <summary>Whether an interstitial or a video is on screen (it changes every frame).</summary>
+    public bool FullScreenShown => _interstitial is not null || _video is not null;
+
+    /// <summary>The banner strip and the full-screen ad over it.</summary>
     public void Draw(SpriteBatch batch, double now, Point window)
     {
-        HouseBanner? banner;
-        lock (_gate)
+        DrawBanner(batch, window);
+        DrawFullScreen(batch, now, window);
+    }
+
+    /// <summary>The banner strip alone (it holds still, so the window keeps it in its picture of the screen).</summary>
+    public void DrawBanner(SpriteBatch batch, Point window)
+    {
+        if (CurrentBanner is not HouseBanner banner)
         {
-            banner = _banner;
+            return;
         }
 
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
-        if (banner is not null)
+        DrawBanner(batch, banner, window);
+        batch.End();
+    }
+
+    /// <summary>The interstitial or the video shown now, if any.</summary>
+    public void DrawFullScreen(SpriteBatch batch, double now, Point window)
+    {
+        if (!FullScreenShown)
         {
-            DrawBanner(batch, banner, window);
+            return;
         }
 
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
         if (_interstitial is { } i)
         {
             DrawInterstitial(batch, i, now - _shownAt, window);

@@ -22,6 +22,7 @@ public sealed class ScreenBuilder
     private readonly SpriteBatch _batch;
     private readonly Dictionary<Widget, ElementAdapter> _adapters = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Widget Container, string Followed)> _followers = [];
+    private (Widget Container, Widget Followed)[]? _following;
 
     public Widget Root { get; }
 
@@ -215,9 +216,11 @@ public sealed class ScreenBuilder
     /// an empty container never takes a press meant for what lies under it.</summary>
     public void SyncFollowers()
     {
-        foreach (var (container, followed) in _followers)
+        // The followed widgets are looked up once, at the first frame (after every Dress).
+        _following ??= [.. _followers.Select(f => (f.Container, Widget(f.Followed)))];
+        foreach (var (container, followed) in _following)
         {
-            var visible = Widget(followed).Visible;
+            var visible = followed.Visible;
             if (container.Visible != visible)
             {
                 container.Visible = visible;
