@@ -152,6 +152,11 @@ public class HostPiecesTests
               <Label Id="long" Text="a long text" Height="400" />
             </ScrollViewer>
             <Button Id="button"><Label Id="caption" Text="Go" /></Button>
+            <Panel Id="card">
+              <VerticalStackPanel>
+                <HorizontalStackPanel><Label Id="stacked" Text="today" /></HorizontalStackPanel>
+              </VerticalStackPanel>
+            </Panel>
           </Panel>
         </Project>
         """;
@@ -167,6 +172,7 @@ public class HostPiecesTests
         { "button grown", true },
         { "text in a hidden page", false },
         { "scrolled", true },
+        { "text in stacked panels", true },
     };
 
     [Theory]
@@ -191,6 +197,7 @@ public class HostPiecesTests
             case "button grown": W("button").Scale = new Microsoft.Xna.Framework.Vector2(1.1f); break;
             case "text in a hidden page": ((Label)W("inner")).Text = "two"; break;
             case "scrolled": ((ScrollViewer)W("scroll")).ScrollPosition = new Microsoft.Xna.Framework.Point(0, 10); break;
+            case "text in stacked panels": ((Label)W("stacked")).Text = "tomorrow"; break;
         }
 
         Assert.Equal(differs, ScreenBuilder.Signature(root) != before);
