@@ -210,4 +210,28 @@ public class HostPiecesTests
         // toolkit that moves its input steps is caught here.
         Assert.True(ToolkitFrame.StepsFound);
     }
+
+    [Fact]
+    public void The_app_s_own_png_decoder_reads_every_shipped_picture_as_the_general_decoder_does()
+    {
+        // The shipped pictures use all five row filters; a damaged or other kind of PNG is left
+        // to the general decoder.
+        var root = Path.GetDirectoryName(Assets())!;
+        var files = Directory.GetFiles(Path.Combine(root, "assets", "art"), "*.png")
+            .Concat(Directory.GetFiles(Path.Combine(root, "content"), "*.png", SearchOption.AllDirectories)).ToList();
+        Assert.True(files.Count >= 20);
+        foreach (var f in files)
+        {
+            var png = File.ReadAllBytes(f);
+            var mine = PngDecoder.TryDecode(png, out var w, out var h);
+            var general = StbImageSharp.ImageResult.FromMemory(png, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            Assert.True(mine is not null, f);
+            Assert.Equal((general.Width, general.Height), (w, h));
+            Assert.True(general.Data.AsSpan().SequenceEqual(mine), f);
+
+            Assert.Null(PngDecoder.TryDecode(png[..(png.Length / 2)], out _, out _));
+        }
+
+        Assert.Null(PngDecoder.TryDecode([1, 2, 3], out _, out _));
+    }
 }

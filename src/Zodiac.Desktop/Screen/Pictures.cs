@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using StbImageSharp;
@@ -25,18 +26,15 @@ public static class Pictures
 
     public static Decoded Decode(byte[] png, bool mipmaps)
     {
-        var image = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
-        var w = image.Width;
-        var h = image.Height;
-        var level = image.Data;
-        for (var i = 0; i < level.Length; i += 4)
+        var level = PngDecoder.TryDecode(png, out var w, out var h);
+        if (level is null)
         {
-            // Premultiplied in place, as MonoGame's FromNonPremultiplied rounds.
-            var alpha = level[i + 3];
-            level[i] = (byte)(level[i] * alpha / 255);
-            level[i + 1] = (byte)(level[i + 1] * alpha / 255);
-            level[i + 2] = (byte)(level[i + 2] * alpha / 255);
+            var image = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
+            (level, w, h) = (image.Data, image.Width, image.Height);
         }
+
+        var (width, height) = (w, h);
+        Premultiply(level);
 
         var levels = new List<byte[]> { level };
         while (mipmaps && (w > 1 || h > 1))
@@ -45,7 +43,20 @@ public static class Pictures
             levels.Add(level);
         }
 
-        return new Decoded(image.Width, image.Height, [.. levels]);
+        return new Decoded(width, height, [.. levels]);
+    }
+
+    /// <summary>Premultiplied in place, rounding as MonoGame's FromNonPremultiplied does.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Premultiply(byte[] rgba)
+    {
+        for (var i = 0; i < rgba.Length; i += 4)
+        {
+            var alpha = rgba[i + 3];
+            rgba[i] = (byte)(rgba[i] * alpha / 255);
+            rgba[i + 1] = (byte)(rgba[i + 1] * alpha / 255);
+            rgba[i + 2] = (byte)(rgba[i + 2] * alpha / 255);
+        }
     }
 
     public static Texture2D Upload(GraphicsDevice device, Decoded picture)
@@ -62,6 +73,7 @@ public static class Pictures
     }
 
     /// <summary>A 2x2 box filter; the input is premultiplied, so plain averaging is right.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static (byte[] Pixels, int Width, int Height) HalfSize(byte[] src, int w, int h)
     {
         var nw = Math.Max(1, w / 2);
