@@ -26,7 +26,12 @@ public static class Pictures
 
     public static Decoded Decode(byte[] png, bool mipmaps)
     {
-        var level = PngDecoder.TryDecode(png, out var w, out var h);
+        // A mipmapped picture (the wheel) is decoded on the main thread when it is first shown,
+        // where the platform's zlib makes the wait shorter; the start-up pictures are decoded on
+        // workers while the window opens, and StbImageSharp there keeps the native inflater
+        // (about 1.4 MiB resident) out of the start-up.
+        int w = 0, h = 0;
+        var level = mipmaps ? PngDecoder.TryDecode(png, out w, out h) : null;
         if (level is null)
         {
             var image = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
