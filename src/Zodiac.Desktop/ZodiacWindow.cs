@@ -76,11 +76,7 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         _widgets = layout.ContinueWith(
             t => ScreenBuilder.LoadWidgets(t.Result.LayoutXml, assets),
             CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-        var art = Path.Combine(assets, "art");
-        _pictures = new PictureDecoder(assets, Directory.Exists(art)
-            ? Directory.GetFiles(art, "*.png").Select(f => "art/" + Path.GetFileName(f))
-                .Where(Look.ShownAtStart).Select(f => (f, Look.Mipmapped(f)))
-            : []);
+        _pictures = new PictureDecoder(assets, Look.ShownAtStart, Look.Mipmapped);
         _faces = Task.Run(() => new Look(assets, _pictures));
         _options = options;
         _graphics = new GraphicsDeviceManager(this)

@@ -132,13 +132,16 @@ public class HostPiecesTests
         using var file = new MemoryStream();
         Zodiac.Desktop.Capture.PngEncoder.Write(file, pixels, 2, 2);
         var png = file.ToArray();
-        var flat = Pictures.Decode(png, mipmaps: false);
-        Assert.Single(flat.Levels);
-        Assert.Equal(new byte[] { 255, 0, 0, 255, 128, 128, 128, 128, 0, 0, 0, 0, 0, 0, 255, 255 }, flat.Levels[0]);
+        foreach (var platformInflate in new[] { false, true })
+        {
+            var flat = Pictures.Decode(png, mipmaps: false, platformInflate);
+            Assert.Single(flat.Levels);
+            Assert.Equal(new byte[] { 255, 0, 0, 255, 128, 128, 128, 128, 0, 0, 0, 0, 0, 0, 255, 255 }, flat.Levels[0]);
 
-        var mipped = Pictures.Decode(png, mipmaps: true);
-        Assert.Equal(2, mipped.Levels.Length);
-        Assert.Equal(new byte[] { (255 + 128) / 4, 128 / 4, (128 + 255) / 4, (255 + 128 + 255) / 4 }, mipped.Levels[1]);
+            var mipped = Pictures.Decode(png, mipmaps: true, platformInflate);
+            Assert.Equal(2, mipped.Levels.Length);
+            Assert.Equal(new byte[] { (255 + 128) / 4, 128 / 4, (128 + 255) / 4, (255 + 128 + 255) / 4 }, mipped.Levels[1]);
+        }
     }
 
     private const string SmallLayout = """

@@ -99,7 +99,7 @@ public sealed class Look : IDisposable
     {
         if (!_textures.TryGetValue(relative, out var tex))
         {
-            tex = Pictures.Upload(Device, _decoder.Take(relative, Mipmapped(relative)));
+            tex = Pictures.Upload(Device, _decoder.Take(relative));
             _textures[relative] = tex;
         }
 
@@ -123,7 +123,7 @@ public sealed class Look : IDisposable
             System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[20..]));
     }
 
-    public bool HasPicture(string relative) => File.Exists(Path.Combine(_assets, relative));
+    public bool HasPicture(string relative) => _decoder.Has(relative);
 
     public NinePatchRegion NinePatch(string name)
     {

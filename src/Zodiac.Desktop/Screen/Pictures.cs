@@ -24,14 +24,13 @@ public static class Pictures
     /// asked; needs no graphics device, so it can be made on a worker thread while the window opens.</summary>
     public sealed record Decoded(int Width, int Height, byte[][] Levels);
 
-    public static Decoded Decode(byte[] png, bool mipmaps)
+    /// <summary>With <paramref name="platformInflate"/>, the app's own decoder inflates with the
+    /// platform's zlib (faster, for a picture a user waits for; the native inflater costs about
+    /// 1.4 MiB resident once loaded); otherwise, or for a kind of PNG it does not read, StbImageSharp.</summary>
+    public static Decoded Decode(byte[] png, bool mipmaps, bool platformInflate = false)
     {
-        // A mipmapped picture (the wheel) is decoded on the main thread when it is first shown,
-        // where the platform's zlib makes the wait shorter; the start-up pictures are decoded on
-        // workers while the window opens, and StbImageSharp there keeps the native inflater
-        // (about 1.4 MiB resident) out of the start-up.
         int w = 0, h = 0;
-        var level = mipmaps ? PngDecoder.TryDecode(png, out w, out h) : null;
+        var level = platformInflate ? PngDecoder.TryDecode(png, out w, out h) : null;
         if (level is null)
         {
             var image = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
@@ -104,49 +103,56 @@ public static class Pictures
     }
 }
 
-/// <summary>Decodes the pictures under a folder on worker threads, started as early as possible;
-/// a picture not decoded yet when it is wanted is decoded then.</summary>
+/// <summary>The pictures under the assets folder: listed once, those of the first screen decoded
+/// in turn on a worker started as early as possible, the others when they are first wanted (on
+/// the caller's thread, with the faster inflater, since a user waits for them).</summary>
 public sealed class PictureDecoder
 {
     private readonly ConcurrentDictionary<string, Lazy<Pictures.Decoded>> _pictures = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _present;
     private readonly string _root;
+    private readonly Func<string, bool> _mipmapped;
 
-    public PictureDecoder(string root, IEnumerable<(string Relative, bool Mipmaps)> early)
+    /// <param name="root">The assets folder; pictures are named by their path under it ("art/sky.png").</param>
+    /// <param name="early">The pictures to decode at once.</param>
+    /// <param name="mipmapped">The pictures that get their smaller levels.</param>
+    public PictureDecoder(string root, Func<string, bool> early, Func<string, bool> mipmapped)
     {
         _root = root;
-        // Two workers: the mipmapped pictures (the large ones) on one, the rest in turn on the
-        // other, so that start-up does not wake a thread per picture.
-        var all = early.Select(e => (Lazy: Entry(e.Relative, e.Mipmaps), e.Mipmaps)).ToList();
-        foreach (var group in all.GroupBy(e => e.Mipmaps))
+        _mipmapped = mipmapped;
+        _present = Directory.Exists(root)
+            ? Directory.GetFiles(root, "*.png", SearchOption.AllDirectories)
+                .Select(f => Path.GetRelativePath(root, f).Replace(Path.DirectorySeparatorChar, '/')).ToHashSet(StringComparer.Ordinal)
+            : [];
+        var first = _present.Where(early).Order(StringComparer.Ordinal)
+            .Select(r => _pictures.GetOrAdd(r, _ => Decoding(r, platformInflate: false))).ToList();
+        ThreadPool.QueueUserWorkItem(_ =>
         {
-            var lazies = group.Select(e => e.Lazy).ToList();
-            ThreadPool.QueueUserWorkItem(_ =>
+            foreach (var lazy in first)
             {
-                foreach (var lazy in lazies)
+                try
                 {
-                    try
-                    {
-                        _ = lazy.Value;
-                    }
-                    catch (Exception ex) when (ex is IOException or InvalidOperationException or UnauthorizedAccessException)
-                    {
-                        // Reported when the picture is wanted.
-                    }
+                    _ = lazy.Value;
                 }
-            });
-        }
+                catch (Exception ex) when (ex is IOException or InvalidOperationException or UnauthorizedAccessException)
+                {
+                    // Reported when the picture is wanted.
+                }
+            }
+        });
     }
 
+    public bool Has(string relative) => _present.Contains(relative);
+
     /// <summary>The decoded picture, which the decoder then lets go of (it is uploaded once).</summary>
-    public Pictures.Decoded Take(string relative, bool mipmaps)
+    public Pictures.Decoded Take(string relative)
     {
-        var picture = Entry(relative, mipmaps).Value;
-        _pictures.TryRemove(relative + (mipmaps ? "#mip" : ""), out _);
+        var picture = _pictures.GetOrAdd(relative, _ => Decoding(relative, platformInflate: true)).Value;
+        _pictures.TryRemove(relative, out _);
         return picture;
     }
 
-    private Lazy<Pictures.Decoded> Entry(string relative, bool mipmaps) =>
-        _pictures.GetOrAdd(relative + (mipmaps ? "#mip" : ""), _ => new Lazy<Pictures.Decoded>(
-            () => Pictures.Decode(File.ReadAllBytes(Path.Combine(_root, relative)), mipmaps),
-            LazyThreadSafetyMode.ExecutionAndPublication));
+    private Lazy<Pictures.Decoded> Decoding(string relative, bool platformInflate) => new(
+        () => Pictures.Decode(File.ReadAllBytes(Path.Combine(_root, relative)), _mipmapped(relative), platformInflate),
+        LazyThreadSafetyMode.ExecutionAndPublication);
 }

@@ -26,8 +26,6 @@ public sealed class ScreenBuilder
 
     public Widget Root { get; }
 
-    public Project Project { get; }
-
     /// <summary>Dresses widgets made by <see cref="LoadWidgets"/> in the look; needs the graphics device.</summary>
     public ScreenBuilder(ScreenDescription description, Project widgets, Look look, Animator animator, SpriteBatch batch)
     {
@@ -35,8 +33,7 @@ public sealed class ScreenBuilder
         _look = look;
         _animator = animator;
         _batch = batch;
-        Project = widgets;
-        Root = Project.Root;
+        Root = widgets.Root;
         foreach (var w in Descendants(Root))
         {
             Dress(w);
@@ -109,21 +106,32 @@ public sealed class ScreenBuilder
     private static IEnumerable<Widget> Descendants(Widget w)
     {
         yield return w;
-        var children = w switch
+        for (var i = 0; i < ChildCount(w); i++)
         {
-            ScrollViewer { Content: { } c } => [c],
-            Button { Content: { } c } => [c],
-            Container container => container.Widgets,
-            _ => Enumerable.Empty<Widget>(),
-        };
-        foreach (var child in children)
-        {
-            foreach (var d in Descendants(child))
+            foreach (var d in Descendants(Child(w, i)))
             {
                 yield return d;
             }
         }
     }
+
+    /// <summary>The widget tree as the layout builds it: a scroll view or a button holds one
+    /// content widget, a container its list.</summary>
+    private static int ChildCount(Widget w) => w switch
+    {
+        ScrollViewer viewer => viewer.Content is null ? 0 : 1,
+        Button button => button.Content is null ? 0 : 1,
+        Container container => container.Widgets.Count,
+        _ => 0,
+    };
+
+    private static Widget Child(Widget w, int i) => w switch
+    {
+        ScrollViewer viewer => viewer.Content,
+        Button button => button.Content,
+        Container container => container.Widgets[i],
+        _ => throw new ArgumentOutOfRangeException(nameof(i)),
+    };
 
     /// <summary>A summary of everything the widgets draw: what is shown, where, how (opacity,
     /// scale, hover and press states, faces, pictures, turned angles, scroll positions) and which
@@ -165,28 +173,15 @@ public sealed class ScreenBuilder
                 break;
             case Button button:
                 h.Add(button.IsPressed);
-                if (button.Content is { } content)
-                {
-                    Add(ref h, content);
-                }
-
                 break;
             case ScrollViewer viewer:
                 h.Add(viewer.ScrollPosition);
-                if (viewer.Content is { } inner)
-                {
-                    Add(ref h, inner);
-                }
-
                 break;
-            case Container container:
-                var children = container.Widgets;
-                for (var i = 0; i < children.Count; i++)
-                {
-                    Add(ref h, children[i]);
-                }
+        }
 
-                break;
+        for (var i = 0; i < ChildCount(w); i++)
+        {
+            Add(ref h, Child(w, i));
         }
     }
 
