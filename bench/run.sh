@@ -27,16 +27,13 @@ BASE=bench/Zodiac.Bench.Baseline/bin/Release/net10.0/Zodiac.Bench.Baseline.dll
 BENCH=bench/Zodiac.Bench/bin/Release/net10.0/Zodiac.Bench.dll
 
 work=$(mktemp -d)
-display=""
-for d in $(seq 90 120); do
-  if [ ! -e "/tmp/.X11-unix/X$d" ] && [ ! -e "/tmp/.X$d-lock" ]; then display=":$d"; break; fi
-done
-[ -n "$display" ] || { echo "no free X display number" >&2; exit 1; }
-Xvfb "$display" -screen 0 1280x1024x24 -nolisten tcp >"$work/xvfb.log" 2>&1 &
+# the server picks a free display and writes its number once it accepts connections
+Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$work/display" >"$work/xvfb.log" 2>&1 &
 xvfb_pid=$!
 trap 'kill "$xvfb_pid" 2>/dev/null || true; rm -rf "$work"' EXIT
-sleep 1
-export DISPLAY="$display"
+for _ in $(seq 600); do [ -s "$work/display" ] && break; sleep 0.1; done
+[ -s "$work/display" ] || { echo "Xvfb did not start" >&2; exit 1; }
+export DISPLAY=":$(head -1 "$work/display")"
 export XDG_STATE_HOME="$work/state"   # a fresh settings file, not the user's
 export XDG_CACHE_HOME="$work/cache"   # a fresh start-up JIT profile: the first, uncounted run writes it
 

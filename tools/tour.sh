@@ -8,13 +8,15 @@ root=$(cd "$(dirname "$0")/.." && pwd)
 dll=$root/src/Zodiac.Desktop/bin/Release/net10.0/Zodiac.Desktop.dll
 [ -f "$dll" ] || dll=$root/src/Zodiac.Desktop/bin/Debug/net10.0/Zodiac.Desktop.dll
 mkdir -p "$out"
-display=:$((60 + RANDOM % 30))
-Xvfb "$display" -screen 0 800x1000x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb=$!
 state=$(mktemp -d)
+app=""
+# the server picks a free display and writes its number once it accepts connections
+Xvfb -displayfd 3 -screen 0 800x1000x24 -nolisten tcp 3>"$state/display" >/dev/null 2>&1 &
+xvfb=$!
 trap 'kill $app $xvfb 2>/dev/null || true; rm -rf "$state"' EXIT
-sleep 0.5
-export DISPLAY=$display
+for _ in $(seq 600); do [ -s "$state/display" ] && break; sleep 0.1; done
+[ -s "$state/display" ] || { echo "Xvfb did not start" >&2; exit 1; }
+export DISPLAY=:$(head -1 "$state/display")
 LANG=$lang LC_ALL=$lang XDG_STATE_HOME=$state ZODIAC_AD_DELAY_MS=100 ZODIAC_AD_FILL=0 \
   dotnet "$dll" >"$out/app.log" 2>&1 &
 app=$!

@@ -7,7 +7,6 @@ namespace Zodiac.Desktop.Tests;
 /// writes what is on screen to a state file (--state-out), which the tests read.</summary>
 public sealed class RealWindow : IDisposable
 {
-    private static int _nextDisplay = 100 + (Environment.ProcessId % 400);
     private readonly Process _xvfb;
     private readonly Process _app;
     private readonly string _display;
@@ -25,13 +24,7 @@ public sealed class RealWindow : IDisposable
         Directory.CreateDirectory(StateHome);
         _stateFile = Path.Combine(StateHome, "screen-state.json");
         File.Delete(_stateFile);
-        _display = ":" + FreeDisplay().ToString(System.Globalization.CultureInfo.InvariantCulture);
-        _xvfb = Process.Start(new ProcessStartInfo("Xvfb", $"{_display} -screen 0 800x1000x24 -nolisten tcp")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        }) ?? throw new InvalidOperationException("Xvfb did not start");
-        Thread.Sleep(400);
+        (_xvfb, _display) = StartXvfb();
 
         var dll = Path.Combine(AppContext.BaseDirectory, "Zodiac.Desktop.dll");
         var start = new ProcessStartInfo("dotnet")
@@ -77,17 +70,25 @@ public sealed class RealWindow : IDisposable
         bool InterstitialLoaded, bool VideoLoaded, HashSet<string> Visible, Dictionary<string, string> Texts, long Frame,
         Dictionary<string, int[]> Bounds);
 
-    /// <summary>A display number no X server on this machine uses.</summary>
-    private static int FreeDisplay()
+    /// <summary>Starts an X server on a display number it picks itself (-displayfd), so runs beside
+    /// other X servers never collide; it writes the number once it accepts connections.</summary>
+    public static (Process Server, string Display) StartXvfb(string screen = "800x1000x24")
     {
-        while (true)
+        var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {screen} -nolisten tcp")
         {
-            var n = Interlocked.Increment(ref _nextDisplay);
-            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                return n;
-            }
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        }) ?? throw new InvalidOperationException("Xvfb did not start");
+        xvfb.ErrorDataReceived += (_, _) => { };
+        xvfb.BeginErrorReadLine();
+        var line = xvfb.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(60)) || string.IsNullOrWhiteSpace(line.Result))
+        {
+            xvfb.Kill();
+            throw new InvalidOperationException("Xvfb did not report a display");
         }
+
+        return (xvfb, ":" + line.Result.Trim());
     }
 
     private bool Active()
