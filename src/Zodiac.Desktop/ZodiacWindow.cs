@@ -11,7 +11,6 @@ using Zodiac.Desktop.Ads;
 using Zodiac.Desktop.Capture;
 using Zodiac.Desktop.Input;
 using Zodiac.Desktop.Screen;
-using Zodiac.Desktop.Storage;
 using Zodiac.DevTools;
 using Zodiac.Platform;
 using Zodiac.Wheels;

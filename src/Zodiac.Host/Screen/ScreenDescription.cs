@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Xml.Linq;
 using Zodiac.Platform;
 
-namespace Zodiac.Desktop.Screen;
+namespace Zodiac.Host.Screen;
 
 public sealed record ComponentBinding(string Type, string On, Dictionary<string, string> Fields);
 

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Zodiac.Platform;
 
-namespace Zodiac.Desktop.Storage;
+namespace Zodiac.Host.Storage;
 
 /// <summary>The settings store: one JSON object of integers and texts in one file. Values live in
 /// memory; a background writer puts them on disk within about a second of a change by writing a
