@@ -21,7 +21,7 @@ public sealed record HostOptions(int? QuitAfterFrames, string? StateOut, int Wid
     {
         int? frames = null;
         string? stateOut = null;
-        int width = 540, height = 960;
+        int width = Screen.Look.ReferenceWidth, height = Screen.Look.ReferenceHeight;
         bool reportFirstFrame = false, reportFrameTimes = false, redrawEveryFrame = false;
         string? openPage = null;
         for (var i = 0; i < args.Length; i++)

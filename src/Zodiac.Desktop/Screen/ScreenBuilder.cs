@@ -26,6 +26,8 @@ public sealed class ScreenBuilder
 
     public Widget Root { get; }
 
+    private readonly Dictionary<string, Action> _presses = new(StringComparer.Ordinal);
+
     /// <summary>Dresses widgets made by <see cref="LoadWidgets"/> in the look; needs the graphics device.</summary>
     public ScreenBuilder(ScreenDescription description, Project widgets, Look look, Animator animator, SpriteBatch batch)
     {
@@ -278,13 +280,19 @@ public sealed class ScreenBuilder
     /// <summary>Makes each control run its operation on the controller, inside the event boundary.</summary>
     public void BindControls(object controller, EventBoundary boundary)
     {
-        foreach (var (control, spec) in _description.Bindings.Controls)
+        foreach (var (control, call) in _description.Bindings.Controls)
         {
-            var op = Operation.Find(controller.GetType(), spec)!;
+            var op = Operation.Find(controller.GetType(), call)!;
             var button = (Button)Widget(control);
-            button.Click += (_, _) => boundary.Run(spec, () => op.Invoke(controller));
+            void Press() => boundary.Run(call, () => op.Invoke(controller));
+            _presses[control] = Press;
+            button.Click += (_, _) => Press();
         }
     }
+
+    /// <summary>What a click on the control does, through its binding (the measurement probe
+    /// opens pages this way).</summary>
+    public void Press(string control) => _presses[control]();
 
     private MyraImage? PictureOf(string buttonId) =>
         _description.Bindings.Pictures.TryGetValue(buttonId, out var imageId) ? Root.FindChildById<MyraImage>(imageId) : null;
@@ -350,13 +358,13 @@ public sealed class ScreenBuilder
             case "plain":
                 b.Background = null;
                 b.OverBackground = null;
-                b.PressedBackground = _look.Solid(new Color(255, 255, 255, 24));
+                b.PressedBackground = _look.Solid(Look.PressedTint);
                 b.DisabledBackground = null;
                 break;
             case "icon":
-                b.Background = _look.Solid(new Color(0x17, 0x13, 0x3F, 150));
-                b.OverBackground = _look.Solid(new Color(0x2B, 0x22, 0x70, 190));
-                b.PressedBackground = _look.Solid(new Color(0x4A, 0x3B, 0xA8, 210));
+                b.Background = _look.Solid(Look.Plate);
+                b.OverBackground = _look.Solid(Look.PlateOver);
+                b.PressedBackground = _look.Solid(Look.PlatePressed);
                 b.DisabledBackground = b.Background;
                 break;
             default:
@@ -370,8 +378,8 @@ public sealed class ScreenBuilder
                 }
                 else
                 {
-                    b.Background = _look.Solid(new Color(0x2B, 0x22, 0x70));
-                    b.PressedBackground = _look.Solid(new Color(0x4A, 0x3B, 0xA8));
+                    b.Background = _look.Solid(Look.Chip);
+                    b.PressedBackground = _look.Solid(Look.ChipPressed);
                 }
 
                 break;
