@@ -115,16 +115,7 @@ public sealed class Composition
 
         var loop = new FrameLoop(new EventBoundary(Console.Error));
         var game = new App.Game(services);
-        screen.Fill(game, new Dictionary<string, string>());
-        loop.Attach(game, screen.Adapter(description.Bindings.Controller, typeof(IElement)));
-        var made = new ComponentServices(pointer, resources, capture);
-        foreach (var c in description.Bindings.Components)
-        {
-            var component = ComponentRegistry.Make(c.Type, made);
-            screen.Fill(component, c.Fields);
-            loop.Attach(component, screen.Adapter(c.On, typeof(IElement)));
-        }
-
+        screen.Binder.Attach(loop, game, new ComponentServices(pointer, resources, capture));
         screen.BindControls(game, loop.Boundary);
         var renderer = new ScreenRenderer(device, batch, toolkit, screen, ads, adDrawer, options.RedrawEveryFrame);
         return new HostedApp(pointer, animator, screen, loop, ads, sdk, renderer, capture, store,

@@ -94,7 +94,6 @@ public sealed class WildInputTests(ITestOutputHelper output)
         var rig = new Rig(seed: seed);
         rig.System.DeviceLanguage = "en-US";
         rig.Ads.LoadInstantly = random.Next(2) == 0;
-        rig.Loop.Attach(new MakeScreenshotByMouseClick(rig.Pointer, rig.Capture), rig.Root);
         var screen = new ScreenModel(rig);
         rig.Start();
         using var ads = new AdThread();

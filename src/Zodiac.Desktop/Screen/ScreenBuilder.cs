@@ -28,6 +28,9 @@ public sealed class ScreenBuilder
 
     private readonly Dictionary<string, Action> _presses = new(StringComparer.Ordinal);
 
+    /// <summary>Fills the app's element fields with this screen's widget adapters.</summary>
+    public ScreenBinder Binder { get; }
+
     /// <summary>Dresses widgets made by <see cref="LoadWidgets"/> in the look; needs the graphics device.</summary>
     public ScreenBuilder(ScreenDescription description, Project widgets, Look look, Animator animator, SpriteBatch batch)
     {
@@ -36,6 +39,7 @@ public sealed class ScreenBuilder
         _animator = animator;
         _batch = batch;
         Root = widgets.Root;
+        Binder = new ScreenBinder(description, Adapter);
         foreach (var w in Descendants(Root))
         {
             Dress(w);
@@ -252,41 +256,13 @@ public sealed class ScreenBuilder
         return a;
     }
 
-    /// <summary>Fills every element field of the target from the ids of the description.</summary>
-    public void Fill(object target, IReadOnlyDictionary<string, string> fieldIds)
-    {
-        foreach (var f in ScreenDescription.ElementFields(target.GetType()))
-        {
-            var id = fieldIds.TryGetValue(f.Name, out var mapped) ? mapped : f.Name;
-            var kind = ScreenDescription.ElementKind(f.FieldType);
-            if (f.FieldType.IsArray)
-            {
-                var n = _description.Bindings.Arrays[f.Name];
-                var array = Array.CreateInstance(kind, n);
-                for (var i = 0; i < n; i++)
-                {
-                    array.SetValue(Adapter($"{id}[{i}]", kind), i);
-                }
-
-                f.SetValue(target, array);
-            }
-            else
-            {
-                f.SetValue(target, Adapter(id, kind));
-            }
-        }
-    }
-
     /// <summary>Makes each control run its operation on the controller, inside the event boundary.</summary>
     public void BindControls(object controller, EventBoundary boundary)
     {
-        foreach (var (control, call) in _description.Bindings.Controls)
+        foreach (var (control, press) in Binder.Controls(controller, boundary))
         {
-            var op = Operation.Find(controller.GetType(), call)!;
-            var button = (Button)Widget(control);
-            void Press() => boundary.Run(call, () => op.Invoke(controller));
-            _presses[control] = Press;
-            button.Click += (_, _) => Press();
+            _presses[control] = press;
+            ((Button)Widget(control)).Click += (_, _) => press();
         }
     }
 
