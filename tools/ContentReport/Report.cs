@@ -16,7 +16,7 @@ internal static class Report
     public const double NearDuplicateAbove = 0.8;
 
     private const string Usage =
-        "usage: content-report [--content DIR] [--data DIR] [--top N] [FOLDER...]\n" +
+        "usage: content-report [--content DIR] [--data DIR] [--top N] [--similar S] [FOLDER...]\n" +
         "  FOLDER is ru, en, fr, de, is or pt (a folder under --content, default content/) or a path to a\n" +
         "  folder whose name is one of those; without FOLDER all six are reported.";
 
@@ -27,6 +27,7 @@ internal static class Report
         string? contentRoot = null;
         string? dataDir = null;
         var top = 10;
+        var similarAbove = NearDuplicateAbove;
         var folders = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
@@ -40,6 +41,10 @@ internal static class Report
                     break;
                 case "--top" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0:
                     top = n;
+                    i++;
+                    break;
+                case "--similar" when i + 1 < args.Length && double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var sim) && sim is > 0 and < 1:
+                    similarAbove = sim;
                     i++;
                     break;
                 case "-h" or "--help":
@@ -77,7 +82,7 @@ internal static class Report
                 continue;
             }
 
-            summaries.Add(Folder(Path.GetFullPath(dir), dataDir, top, output));
+            summaries.Add(Folder(Path.GetFullPath(dir), dataDir, top, similarAbove, output));
         }
 
         if (summaries.Count > 1)
@@ -111,7 +116,7 @@ internal static class Report
     private static string Pct(double fraction) => (fraction * 100).ToString("0.0", CultureInfo.InvariantCulture) + " %";
 
     /// <summary>Reports one folder and returns its summary line.</summary>
-    private static string Folder(string dir, string dataDir, int top, TextWriter o)
+    private static string Folder(string dir, string dataDir, int top, double similarAbove, TextWriter o)
     {
         var folder = Path.GetFileName(dir);
         var lists = WordLists.Load(dataDir, folder);
@@ -178,7 +183,7 @@ internal static class Report
         }
         else
         {
-            Predictions(Figures.Predictions(predictionText), lists, top, o, summary);
+            Predictions(Figures.Predictions(predictionText), lists, top, similarAbove, o, summary);
         }
 
         Warnings(texts, lists, o, summary);
@@ -187,7 +192,7 @@ internal static class Report
         return summary.ToString();
     }
 
-    private static void Predictions(List<string> predictions, WordLists lists, int top, TextWriter o, StringBuilder summary)
+    private static void Predictions(List<string> predictions, WordLists lists, int top, double similarAbove, TextWriter o, StringBuilder summary)
     {
         var words = predictions.Select(p => Words.Split(p, lists.Elisions)).ToList();
         o.WriteLine($"predictions: {predictions.Count}");
@@ -221,8 +226,8 @@ internal static class Report
             summary.Append(CultureInfo.InvariantCulture, $"; top opening {openings[0].Word} {Pct(openings[0].Fraction)} ({overOpenings} over {Pct(OpeningLimit)}, top five {Pct(topFive)})");
         }
 
-        var pairs = Figures.NearDuplicates(words, NearDuplicateAbove);
-        o.WriteLine($"near-duplicate predictions (word similarity above {NearDuplicateAbove.ToString(CultureInfo.InvariantCulture)}: 1 - word edits / words of the longer; lines from 1): {pairs.Count}");
+        var pairs = Figures.NearDuplicates(words, similarAbove);
+        o.WriteLine($"near-duplicate predictions (word similarity above {similarAbove.ToString(CultureInfo.InvariantCulture)}: 1 - word edits / words of the longer; lines from 1): {pairs.Count}");
         foreach (var p in pairs.OrderByDescending(p => p.Similarity))
         {
             o.WriteLine($"  {p.LineA} ~ {p.LineB} ({p.Similarity.ToString("0.00", CultureInfo.InvariantCulture)})");
