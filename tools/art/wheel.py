@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes assets/art-src/wheel.svg, the sign wheel (1024 x 1024).
+"""Writes assets/art-src/wheel.svg (or the file named by its argument), the sign wheel, 1024 x 1024.
 
 The wheel is twelve repeats of one sector, so it is written by this script rather than by
 hand: change a radius, a colour or a glyph here and run it (tools/art/render.sh runs it first).
@@ -8,6 +8,7 @@ its glyph is drawn at -30*i degrees from the top, upright towards the rim.
 """
 import math
 import os
+import sys
 
 C = 512          # centre
 R = 508          # outer radius
@@ -152,7 +153,8 @@ def main():
     w("</g>")
     w("</g>")
     w("</svg>")
-    path = os.path.join(os.path.dirname(os.path.abspath(__file__)), "../../assets/art-src/wheel.svg")
+    path = sys.argv[1] if len(sys.argv) > 1 else os.path.join(
+        os.path.dirname(os.path.abspath(__file__)), "../../assets/art-src/wheel.svg")
     with open(os.path.normpath(path), "w", encoding="utf-8") as fh:
         fh.write("\n".join(out) + "\n")
 
