@@ -84,6 +84,8 @@ public sealed class Composition
             screen.Root.Background = new TextureRegion(look.Texture("art/sky.png"));
         }
 
+        SdlEvents.Install();
+        var pacer = new FramePacer(SdlEvents.Wake);
         var pointer = new SdlPointer();
         var desktop = new Myra.Graphics2D.UI.Desktop { Root = screen.Root };
         var toolkit = new ToolkitFrame(desktop);
@@ -96,6 +98,7 @@ public sealed class Composition
         };
 
         var sdk = new HouseAdSdk(AdSettings.FromEnvironment());
+        sdk.Changed += pacer.WakeNow;
         var ads = new AdPresenter(sdk);
         Texture2D? Creative(string name) => look.HasPicture($"art/{name}.png") ? look.Texture($"art/{name}.png") : null;
         var adDrawer = new AdDrawer(ads, device, Creative, look.Font("sans", 18), look.Font("sans-bold", 13));
@@ -118,8 +121,8 @@ public sealed class Composition
         screen.Binder.Attach(loop, game, new ComponentServices(pointer, resources, capture));
         screen.BindControls(game, loop.Boundary);
         var renderer = new ScreenRenderer(device, batch, toolkit, screen, ads, adDrawer, options.RedrawEveryFrame);
-        return new HostedApp(pointer, animator, screen, loop, ads, sdk, renderer, capture, store,
-            StateProbe.For(options, game, screen, ads));
+        return new HostedApp(pacer, pointer, animator, screen, loop, ads, sdk, renderer, capture, store,
+            StateProbe.For(options, game, screen, ads, pacer));
     }
 
     /// <summary>The reference layout scaled to fit the window, centred.</summary>

@@ -17,16 +17,19 @@ public sealed record HostOptions(int? QuitAfterFrames, string? StateOut, int Wid
     /// <summary>Measurement: draw the screen afresh every frame, even when nothing on it changed.</summary>
     public bool RedrawEveryFrame { get; init; }
 
+    /// <summary>Measurement: after each release of the pointer button, print the time to the first changed frame's present.</summary>
+    public bool ReportLatency { get; init; }
+
     public const string Usage =
         "usage: Zodiac [--frames N] [--size WxH] [--state-out FILE] [--report-first-frame] [--report-frame-times]"
-        + " [--open-page menu|wheel|compat] [--redraw-every-frame]";
+        + " [--open-page menu|wheel|compat] [--redraw-every-frame] [--report-latency]";
 
     public static HostOptions Parse(string[] args)
     {
         int? frames = null;
         string? stateOut = null;
         int width = Screen.Look.ReferenceWidth, height = Screen.Look.ReferenceHeight;
-        bool reportFirstFrame = false, reportFrameTimes = false, redrawEveryFrame = false;
+        bool reportFirstFrame = false, reportFrameTimes = false, redrawEveryFrame = false, reportLatency = false;
         string? openPage = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -53,6 +56,9 @@ public sealed record HostOptions(int? QuitAfterFrames, string? StateOut, int Wid
                 case "--redraw-every-frame":
                     redrawEveryFrame = true;
                     break;
+                case "--report-latency":
+                    reportLatency = true;
+                    break;
                 case "--open-page":
                     openPage = Next();
                     if (openPage is not ("menu" or "wheel" or "compat"))
@@ -72,6 +78,7 @@ public sealed record HostOptions(int? QuitAfterFrames, string? StateOut, int Wid
             ReportFrameTimes = reportFrameTimes,
             OpenPage = openPage,
             RedrawEveryFrame = redrawEveryFrame,
+            ReportLatency = reportLatency,
         };
     }
 }

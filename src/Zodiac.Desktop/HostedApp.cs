@@ -6,8 +6,10 @@ using Zodiac.Platform;
 
 namespace Zodiac.Desktop;
 
-/// <summary>The wired app as the window steps it: one update and one draw a frame.</summary>
+/// <summary>The wired app as the window steps it: one update and one draw a frame, and after it
+/// what the frame leaves for the pacer (see <see cref="FramePacer"/>).</summary>
 public sealed class HostedApp(
+    FramePacer pacer,
     SdlPointer pointer,
     Animator animator,
     ScreenBuilder screen,
@@ -21,7 +23,15 @@ public sealed class HostedApp(
 {
     private static readonly bool DebugInput = Environment.GetEnvironmentVariable("ZODIAC_DEBUG_INPUT") == "1";
 
-    public void Update(double now, long frame, bool active, Point window)
+    /// <summary>When the frames run: other host code asks for frames here.</summary>
+    public FramePacer Pacer => pacer;
+
+    public SdlPointer Pointer => pointer;
+
+    /// <summary>Whether the last frame's picture differs from the one before.</summary>
+    public bool Changed => renderer.Changed;
+
+    public void Update(double now, long frame, long presented, bool active, Point window)
     {
         probe?.AfterFrame(frame);
         pointer.Poll(window.Y, active, ads.Covering);
@@ -38,7 +48,7 @@ public sealed class HostedApp(
 
         animator.Tick(now);
         screen.SyncFollowers();
-        probe?.Write(now, frame, active);
+        probe?.Write(now, frame, presented, active);
     }
 
     /// <summary>The frame's picture, then a pending screenshot of the whole window.</summary>
@@ -46,12 +56,14 @@ public sealed class HostedApp(
     {
         renderer.Draw(now, window);
         capture.TakePending();
+        var moving = animator.Running > 0 || pointer.Pending || renderer.Settling || ads.FullScreenShown;
+        pacer.FrameEnded(now, new FrameOutlook(loop.NextRoutineAt, moving, ads.NextStepAt(now)));
     }
 
     /// <summary>At exit: the last state, the store flushed, the screenshots finished.</summary>
-    public void Exiting(long frame, bool active, double now)
+    public void Exiting(long frame, long presented, bool active, double now)
     {
-        probe?.Write(now, frame, active, force: true);
+        probe?.Write(now, frame, presented, active, force: true);
         store.Dispose();
         capture.Finish();
     }

@@ -31,6 +31,12 @@ public sealed class ScreenRenderer : IDisposable
     private int _drawnSignature;
     private Point _drawnSize;
 
+    /// <summary>What the last frame showed differs from the frame before (the page or a widget changed).</summary>
+    public bool Changed { get; private set; }
+
+    /// <summary>The screen is not yet held in its picture: one more frame is wanted to settle it.</summary>
+    public bool Settling => _toolkit.Split && !_pictureHeld;
+
     public ScreenRenderer(GraphicsDevice device, SpriteBatch batch, ToolkitFrame toolkit, ScreenBuilder screen, AdPresenter ads, AdDrawer adDrawer, bool redrawEveryFrame)
     {
         _device = device;
@@ -48,6 +54,7 @@ public sealed class ScreenRenderer : IDisposable
     {
         if (!_toolkit.Split)
         {
+            Changed = true;
             // The toolkit reads the pointer, dispatches control presses and draws, in this order.
             _device.Clear(Look.Sky);
             _toolkit.WholeFrame();
@@ -60,6 +67,7 @@ public sealed class ScreenRenderer : IDisposable
 
         var signature = HashCode.Combine(_screen.Signature(), RuntimeHelpers.GetHashCode(_ads.CurrentBanner));
         var changed = signature != _drawnSignature || size != _drawnSize || _redrawEveryFrame;
+        Changed = changed;
         if (changed)
         {
             DrawScreen(size);
