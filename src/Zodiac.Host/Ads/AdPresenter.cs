@@ -104,7 +104,14 @@ public sealed class AdPresenter
         if (_interstitial is not null)
         {
             var elapsed = now - _shownAt;
-            return elapsed >= CloseAfterSeconds ? null : _shownAt + CloseAfterSeconds - Math.Ceiling(CloseAfterSeconds - elapsed) + 1;
+            if (elapsed >= CloseAfterSeconds)
+            {
+                return null;
+            }
+
+            // The count shown is the whole seconds left, rounded up; it next changes one second
+            // (or less) from now. A microsecond past that time, so the frame surely sees the change.
+            return _shownAt + CloseAfterSeconds - Math.Ceiling(CloseAfterSeconds - elapsed) + 1 + 1e-6;
         }
 
         lock (_gate)

@@ -1,3 +1,6 @@
+using Zodiac.Host.Ads;
+using Zodiac.Platform;
+
 namespace Zodiac.Host.Frames;
 
 /// <summary>What a frame leaves for the frames after it, as the host reads it at the frame's end:
@@ -7,7 +10,14 @@ namespace Zodiac.Host.Frames;
 /// <param name="NextRoutineAt">The time of the earliest waiting routine step, or null.</param>
 /// <param name="Moving">Something on screen changes every frame.</param>
 /// <param name="NextStepAt">The next time something that holds still changes (an ad countdown), or null.</param>
-public readonly record struct FrameOutlook(double? NextRoutineAt, bool Moving, double? NextStepAt);
+public readonly record struct FrameOutlook(double? NextRoutineAt, bool Moving, double? NextStepAt)
+{
+    /// <summary>The outlook of the app's frame loop and the ads at <paramref name="now"/>, with
+    /// whether the window itself has something moving (<paramref name="windowMoving"/>: an
+    /// animation, input not yet handed on, a screen not yet settled).</summary>
+    public static FrameOutlook Of(double now, FrameLoop loop, AdPresenter ads, bool windowMoving) =>
+        new(loop.NextRoutineAt, windowMoving, ads.NextStepAt(now));
+}
 
 /// <summary>When the next frame runs. While something moves, frames come on a grid of at most 60
 /// a second; when nothing moves, the host rests until the next due step (a routine, an ad's
