@@ -57,7 +57,7 @@ public sealed class HostedApp(
         renderer.Draw(now, window);
         capture.TakePending();
         var moving = animator.Running > 0 || pointer.Pending || renderer.Settling;
-        pacer.FrameEnded(now, FrameOutlook.Of(now, loop, ads, moving));
+        pacer.FrameEnded(now, FrameOutlooks.Of(now, loop, ads, moving));
     }
 
     /// <summary>At exit: the last state, the store flushed, the screenshots finished.</summary>

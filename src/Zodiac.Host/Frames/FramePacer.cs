@@ -1,23 +1,13 @@
-using Zodiac.Host.Ads;
-using Zodiac.Platform;
-
 namespace Zodiac.Host.Frames;
 
 /// <summary>What a frame leaves for the frames after it, as the host reads it at the frame's end:
-/// the next routine step that waits (from the frame loop), whether something moves (an entrance
-/// animation, a full-screen ad, the screen still settling, input not yet handed on), and the next
-/// timed step of what holds still (an ad's countdown).</summary>
+/// the next routine step that waits (from the frame loop), whether something in the window moves
+/// (an entrance animation, the screen still settling, input not yet handed on), and the next time
+/// the ads change by themselves (a countdown's next second, every frame of a playing video).</summary>
 /// <param name="NextRoutineAt">The time of the earliest waiting routine step, or null.</param>
 /// <param name="Moving">Something on screen changes every frame.</param>
-/// <param name="NextStepAt">The next time something that holds still changes (an ad countdown), or null.</param>
-public readonly record struct FrameOutlook(double? NextRoutineAt, bool Moving, double? NextStepAt)
-{
-    /// <summary>The outlook of the app's frame loop and the ads at <paramref name="now"/>, with
-    /// whether the window itself has something moving (<paramref name="windowMoving"/>: an
-    /// animation, input not yet handed on, a screen not yet settled).</summary>
-    public static FrameOutlook Of(double now, FrameLoop loop, AdPresenter ads, bool windowMoving) =>
-        new(loop.NextRoutineAt, windowMoving, ads.NextStepAt(now));
-}
+/// <param name="NextStepAt">The next time the ads change by themselves, or null.</param>
+public readonly record struct FrameOutlook(double? NextRoutineAt, bool Moving, double? NextStepAt);
 
 /// <summary>When the next frame runs. While something moves, frames come on a grid of at most 60
 /// a second; when nothing moves, the host rests until the next due step (a routine, an ad's
