@@ -84,6 +84,41 @@ public class HostileRunWindowTests
         Assert.Single(app.Errors.Split('\n'), l => l.Contains("ZODIAC_AD_CLOSE_SECONDS=NaN is not a finite number", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_drag_over_a_missing_sign_name_writes_one_line_and_its_count_at_exit()
+    {
+        var root = BadContentWindowTests.RootWith(en =>
+        {
+            var file = Path.Combine(en, "Znaki.txt");
+            File.WriteAllText(file, string.Join('\n', File.ReadAllText(file).Split('\n')[..11]));
+        });
+        try
+        {
+            using var app = new RealWindow(env: new Dictionary<string, string>(NoInterstitials) { ["ZODIAC_ROOT"] = root });
+            app.ClickControl("St");
+            app.WaitFor(s => s.Visible.Contains("dalee"), "the horoscope wheel");
+            Thread.Sleep(1200);
+
+            // One sign the other way from Taurus: Pisces, whose name is missing; and back and forth over it.
+            app.Drag(270, 555, 420, steps: 12);
+            app.Drag(270, 420, 380, steps: 8);
+            app.WaitFor(_ => app.Errors.Contains("stopped:", StringComparison.Ordinal), "the failing step");
+            app.ClickControl("back");
+            app.WaitFor(s => s.Visible.Contains("exit"), "the main menu");
+            app.ClickControl("exit");
+            Assert.True(app.WaitForExit(10_000), "the app did not quit");
+            Assert.Equal(0, app.ExitCode);
+            var lines = app.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(lines, l => l.StartsWith("zodiac: NewBehaviourScript frame stopped: ", StringComparison.Ordinal));
+            Assert.Single(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, "^zodiac: NewBehaviourScript frame stopped [0-9]+ more times?: "));
+            Assert.Equal(2, lines.Length);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     /// <summary>A root with content/ linked and assets/ copied, some pictures spoilt in the copy.</summary>
     private static string RootWithSpoiltPictures(Dictionary<string, byte[]> spoilt)
     {
