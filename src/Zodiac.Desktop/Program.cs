@@ -16,6 +16,7 @@ catch (Exception ex) when (ex is ArgumentException or FormatException or IndexOu
 try
 {
     using var window = new ZodiacWindow(options);
+    using var signals = new ExitSignals(window.Exit, Console.Error);
     window.Run();
     return 0;
 }
