@@ -115,11 +115,11 @@ public sealed class Composition
 
         var loop = new FrameLoop(new EventBoundary(Console.Error));
         var game = new App.Game(services);
-        screen.Binder.Attach(loop, game, new ComponentServices(pointer, resources, capture));
+        var components = screen.Binder.Attach(loop, game, new ComponentServices(pointer, resources, capture));
         screen.BindControls(game, loop.Boundary);
         var renderer = new ScreenRenderer(device, batch, toolkit, screen, ads, adDrawer, options.RedrawEveryFrame);
         return new HostedApp(pointer, animator, screen, loop, ads, sdk, renderer, capture, store,
-            StateProbe.For(options, game, screen, ads));
+            StateProbe.For(options, game, components, screen, ads));
     }
 
     /// <summary>The reference layout scaled to fit the window, centred.</summary>
