@@ -3,11 +3,11 @@ using Microsoft.Xna.Framework.Graphics;
 using Myra;
 using Myra.Graphics2D.TextureAtlases;
 using Myra.Graphics2D.UI;
+using Zodiac.App;
 using Zodiac.Desktop.Ads;
 using Zodiac.Desktop.Capture;
 using Zodiac.Desktop.Input;
 using Zodiac.Desktop.Screen;
-using Zodiac.App;
 using Zodiac.Platform;
 
 namespace Zodiac.Desktop;
