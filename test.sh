@@ -22,5 +22,7 @@ tools/art/check.sh
 
 command -v dotnet >/dev/null 2>&1 || { echo "The .NET 10 SDK is needed (dotnet on PATH)." >&2; exit 1; }
 dotnet restore Zodiac.sln
+# The code's layout and style as .editorconfig and the analysers ask (CI fails on a difference).
+dotnet format Zodiac.sln --verify-no-changes --no-restore
 dotnet build Zodiac.sln -c Release --no-restore
 dotnet test Zodiac.sln -c Release --no-build "$@"

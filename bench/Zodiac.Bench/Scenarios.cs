@@ -1,5 +1,4 @@
 using Zodiac.Desktop;
-using Zodiac.Desktop.Storage;
 using Zodiac.Platform;
 using Zodiac.Tests;
 

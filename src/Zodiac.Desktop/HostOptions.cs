@@ -17,11 +17,15 @@ public sealed record HostOptions(int? QuitAfterFrames, string? StateOut, int Wid
     /// <summary>Measurement: draw the screen afresh every frame, even when nothing on it changed.</summary>
     public bool RedrawEveryFrame { get; init; }
 
+    public const string Usage =
+        "usage: Zodiac [--frames N] [--size WxH] [--state-out FILE] [--report-first-frame] [--report-frame-times]"
+        + " [--open-page menu|wheel|compat] [--redraw-every-frame]";
+
     public static HostOptions Parse(string[] args)
     {
         int? frames = null;
         string? stateOut = null;
-        int width = 540, height = 960;
+        int width = Screen.Look.ReferenceWidth, height = Screen.Look.ReferenceHeight;
         bool reportFirstFrame = false, reportFrameTimes = false, redrawEveryFrame = false;
         string? openPage = null;
         for (var i = 0; i < args.Length; i++)

@@ -9,7 +9,7 @@ try
 catch (Exception ex) when (ex is ArgumentException or FormatException or IndexOutOfRangeException)
 {
     Console.Error.WriteLine($"zodiac: {ex.Message}");
-    Console.Error.WriteLine("usage: Zodiac [--frames N] [--size WxH] [--state-out FILE]");
+    Console.Error.WriteLine(HostOptions.Usage);
     return 64;
 }
 

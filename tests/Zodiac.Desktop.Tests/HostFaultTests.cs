@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using Zodiac.Desktop.Ads;
 using Zodiac.Desktop.Screen;
-using Zodiac.Desktop.Storage;
+using Zodiac.Host.Storage;
 
 namespace Zodiac.Desktop.Tests;
 

@@ -1,7 +1,6 @@
-using Myra.Graphics2D.UI;
 using System.Xml.Linq;
+using Myra.Graphics2D.UI;
 using Zodiac.Desktop.Screen;
-using Zodiac.Desktop.Storage;
 using Zodiac.DevTools;
 using Zodiac.Wheels;
 

@@ -1,5 +1,4 @@
 using System.Text;
-using Zodiac.Desktop.Storage;
 
 namespace Zodiac.Desktop.Tests;
 

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Xunit.Abstractions;
-using Zodiac.Desktop.Storage;
 
 namespace Zodiac.Desktop.Tests;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Zodiac.Desktop.Storage;
 
 // Usage: Zodiac.StoreWriter FOLDER [WRITE_DELAY_MS] [FLUSH_EVERY] [PREFIX] [ROUNDS]
 // Opens the settings store on FOLDER, prints "loaded k0=.. k9=..", then sets k0..k9 to increasing

@@ -1,6 +1,9 @@
 using System.Reflection;
 using Zodiac.App;
 using Zodiac.Content;
+using Zodiac.DevTools;
+using Zodiac.Host;
+using Zodiac.Host.Screen;
 using Zodiac.Platform;
 using Zodiac.Wheels;
 
@@ -63,8 +66,9 @@ public sealed class Rig
     public NewBehaviourScript Wheel { get; }
     public Sovmest Pair { get; }
     public FakeElement Root { get; } = new("root", visible: true);
-    public FakeImage Koleso1 { get; } = new("koleso1");
-    public FakeImage Koleso2 { get; } = new("koleso2");
+    public MakeScreenshotByMouseClick Screenshots { get; }
+    public FakeImage Koleso1 { get; }
+    public FakeImage Koleso2 { get; }
     public double Now { get; private set; }
 
     public static readonly string[] MainMenu = ["Banner", "St", "Like", "krest", "privacy", "More", "btnTest", "exit", "_2018"];
@@ -85,46 +89,26 @@ public sealed class Rig
         Loop = new FrameLoop(new EventBoundary(Errors));
         var services = new AppServices(resources, Settings, System, Pointer, Capture, Ads);
         Game = new Game(services, new Random(seed));
-        FillElements(Game);
+
+        // The shipped screen description binds the app, as in the window, over fake elements.
+        _elements["root"] = Root;
+        var binder = new ScreenBinder(Description.Value, (id, kind) =>
+            _elements.TryGetValue(id, out var e) ? e : _elements[id] = Make(kind, id));
+        var components = binder.Attach(Loop, Game, new ComponentServices(Pointer, resources, Capture));
+        Wheel = components.OfType<NewBehaviourScript>().Single();
+        Pair = components.OfType<Sovmest>().Single();
+        Screenshots = components.OfType<MakeScreenshotByMouseClick>().Single();
+        Koleso1 = (FakeImage)_elements["koleso1"];
+        Koleso2 = (FakeImage)_elements["koleso2"];
         foreach (var id in MainMenu)
         {
             Element(id).Visible = true;
         }
-
-        Loop.Attach(Game, Root);
-        Wheel = new NewBehaviourScript(Pointer, resources) { circle = Game.koleso, znak = Game.znak, cm = Root };
-        Loop.Attach(Wheel, Game.TxtChoose);
-        Pair = new Sovmest(Pointer, resources) { koleso1 = Koleso1, koleso2 = Koleso2, znak = Game.znak1, znak2 = Game.znak2, cm = Root };
-        Loop.Attach(Pair, Game.PlahaSovmestimost);
     }
 
-    private static void FillElements(Game g)
-    {
-        foreach (var f in typeof(Game).GetFields(BindingFlags.Public | BindingFlags.Instance))
-        {
-            var t = f.FieldType.IsArray ? f.FieldType.GetElementType()! : f.FieldType;
-            if (!typeof(IElement).IsAssignableFrom(t))
-            {
-                continue;
-            }
+    private static readonly Lazy<ScreenDescription> Description = new(() => ScreenDescription.FromFolder(AppFolders.Assets));
 
-            if (f.FieldType.IsArray)
-            {
-                var n = f.Name == "name_test" ? 6 : 3;
-                var a = Array.CreateInstance(t, n);
-                for (var i = 0; i < n; i++)
-                {
-                    a.SetValue(Make(t, $"{f.Name}[{i}]"), i);
-                }
-
-                f.SetValue(g, a);
-            }
-            else
-            {
-                f.SetValue(g, Make(t, f.Name));
-            }
-        }
-    }
+    private readonly Dictionary<string, IElement> _elements = new(StringComparer.Ordinal);
 
     private static IElement Make(Type t, string id) =>
         t == typeof(IButton) ? new FakeButton(id)
@@ -197,6 +181,25 @@ public sealed class Rig
             Now = Math.Min(end, Now + (1.0 / 60));
             Frame();
         }
+    }
+
+    /// <summary>Frames of 1/60 s until the condition holds, for at most the given time; whether it
+    /// came to hold.</summary>
+    public bool RunUntil(Func<bool> condition, double atMostSeconds = 5)
+    {
+        var end = Now + atMostSeconds;
+        while (!condition())
+        {
+            if (Now >= end - 1e-9)
+            {
+                return false;
+            }
+
+            Now = Math.Min(end, Now + (1.0 / 60));
+            Frame();
+        }
+
+        return true;
     }
 
     public void Press(float y)

@@ -1,14 +1,12 @@
-using System.Reflection;
-using System.Runtime.ExceptionServices;
-using System.Text.Json;
 using System.Xml.Linq;
 using Zodiac.App;
+using Zodiac.Host.Screen;
 using Zodiac.Platform;
 
 namespace Zodiac.Tests;
 
-/// <summary>The shipped screen's controls over a rig: assets/bindings.json names the operation of
-/// each control, assets/layout.xmmp the parents of each element. A control runs its operation
+/// <summary>The shipped screen's controls over a rig: assets/bindings.json, read by the host's own
+/// reader, names the operation of each control, assets/layout.xmmp the parents of each element. A control runs its operation
 /// only when it and every parent are shown and, for a button, it is interactable; the press goes
 /// through the event boundary as in the host. Elements of the layout that the app does not hold
 /// keep the visibility the layout gives them (or follow the element they are marked to follow).</summary>
@@ -16,7 +14,7 @@ public sealed class ScreenModel
 {
     private readonly Rig _rig;
     private readonly Dictionary<string, XElement> _byId = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, (MethodInfo Method, object?[] Args)> _operations = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Operation> _operations = new(StringComparer.Ordinal);
 
     public IReadOnlyList<string> Controls { get; }
 
@@ -33,18 +31,13 @@ public sealed class ScreenModel
             }
         }
 
-        using var bindings = JsonDocument.Parse(File.ReadAllText(Path.Combine(assets, "bindings.json")));
+        // The controls and their operations as the host reads them from the binding table.
+        var description = ScreenDescription.FromFolder(assets);
         var controls = new List<string>();
-        foreach (var c in bindings.RootElement.GetProperty("controls").EnumerateObject())
+        foreach (var (control, call) in description.Bindings.Controls)
         {
-            var parts = c.Value.GetString()!.Split(' ', 2);
-            var method = typeof(Game).GetMethods(BindingFlags.Public | BindingFlags.Instance)
-                .Single(m => m.Name == parts[0] && m.GetParameters().Length == parts.Length - 1);
-            object?[] args = parts.Length == 1 ? []
-                : method.GetParameters()[0].ParameterType == typeof(int) ? [int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture)]
-                : [parts[1]];
-            _operations[c.Name] = (method, args);
-            controls.Add(c.Name);
+            _operations[control] = Operation.Find(typeof(Game), call) ?? throw new InvalidDataException($"no operation {call}");
+            controls.Add(control);
         }
 
         Controls = controls;
@@ -160,17 +153,7 @@ public sealed class ScreenModel
     /// <summary>The control's operation in the event boundary, without the pointer.</summary>
     public bool Run(string control)
     {
-        var (method, args) = _operations[control];
-        return _rig.Loop.Boundary.Run(control, () =>
-        {
-            try
-            {
-                method.Invoke(_rig.Game, args);
-            }
-            catch (TargetInvocationException ex) when (ex.InnerException is not null)
-            {
-                ExceptionDispatchInfo.Capture(ex.InnerException).Throw();
-            }
-        });
+        var op = _operations[control];
+        return _rig.Loop.Boundary.Run(control, () => op.Invoke(_rig.Game));
     }
 }

@@ -4,12 +4,8 @@ namespace Zodiac.Tests;
 
 public class ScreenshotTests
 {
-    private static Rig WithScreenshotKey()
-    {
-        var rig = new Rig().Start();
-        rig.Loop.Attach(new MakeScreenshotByMouseClick(rig.Pointer, rig.Capture), rig.Root);
-        return rig;
-    }
+    /// <summary>The rig binds the screenshot key as the shipped screen description does.</summary>
+    private static Rig WithScreenshotKey() => new Rig().Start();
 
     private static void SecondaryPress(Rig rig)
     {

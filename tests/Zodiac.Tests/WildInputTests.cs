@@ -94,7 +94,6 @@ public sealed class WildInputTests(ITestOutputHelper output)
         var rig = new Rig(seed: seed);
         rig.System.DeviceLanguage = "en-US";
         rig.Ads.LoadInstantly = random.Next(2) == 0;
-        rig.Loop.Attach(new MakeScreenshotByMouseClick(rig.Pointer, rig.Capture), rig.Root);
         var screen = new ScreenModel(rig);
         rig.Start();
         using var ads = new AdThread();
@@ -175,11 +174,17 @@ public sealed class WildInputTests(ITestOutputHelper output)
             {
                 var v = rig.Ads.Video;
                 var which = random.Next(8);
+                void Twice()
+                {
+                    v.Finish(true);
+                    v.Finish(true);
+                }
+
                 ads.Raise(which switch
                 {
                     0 => () => v.Finish(true),
                     1 => () => v.Finish(false),
-                    2 => () => { v.Finish(true); v.Finish(true); },
+                    2 => Twice,
                     3 => v.FailLoad,
                     4 => v.ReportLoaded,
                     5 => v.LeaveApp,

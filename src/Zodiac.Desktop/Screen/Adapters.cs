@@ -77,12 +77,24 @@ public sealed class ButtonAdapter(Button button, string id, MyraImage? picture, 
         }
     }
 
+    /// <summary>The content picture shown now; each load makes a new texture, so the one it
+    /// replaces (at a language switch) is disposed here.</summary>
+    private Picture? _shown;
+
     public void SetPicture(IPicture? p)
     {
         if (picture is not null)
         {
             picture.Renderable = p is Picture pic ? new TextureRegion(pic.Texture) : null;
         }
+
+        var next = p as Picture;
+        if (_shown is not null && !ReferenceEquals(_shown, next) && !ReferenceEquals(_shown.Texture, next?.Texture))
+        {
+            _shown.Texture.Dispose();
+        }
+
+        _shown = next;
     }
 
     public void FireTrigger(string trigger)

@@ -17,6 +17,28 @@ public sealed class Look : IDisposable
     public static readonly Color Muted = new(0xB8, 0xB0, 0xDC);
     public static readonly Color Sky = new(0x0A, 0x0E, 0x2A);
 
+    // The controls' faces.
+    public static readonly Color PressedTint = new(255, 255, 255, 24);
+    public static readonly Color Plate = new(0x17, 0x13, 0x3F, 150);
+    public static readonly Color PlateOver = new(0x2B, 0x22, 0x70, 190);
+    public static readonly Color PlatePressed = new(0x4A, 0x3B, 0xA8, 210);
+    public static readonly Color Chip = new(0x2B, 0x22, 0x70);
+    public static readonly Color ChipPressed = new(0x4A, 0x3B, 0xA8);
+
+    // The house ads keep a neutral style of their own, apart from the app's.
+    public static readonly Color AdPaper = new(0xF4, 0xF5, 0xF7);
+    public static readonly Color AdText = new(0x1F, 0x29, 0x37);
+    public static readonly Color AdAccent = new(0x25, 0x63, 0xEB);
+    public static readonly Color AdBadge = new(0xF5, 0xB7, 0x00);
+    public static readonly Color AdControl = new(0xE5, 0xE7, 0xEB);
+    public static readonly Color AdScreen = new(0x11, 0x18, 0x27);
+    public static readonly Color AdTrack = new(0xD1, 0xD5, 0xDB);
+    public static readonly Color AdDimmed = new(0x6B, 0x72, 0x80);
+
+    /// <summary>The size the layout is made for; the window scales it to fit.</summary>
+    public const int ReferenceWidth = 540;
+    public const int ReferenceHeight = 960;
+
     public const int NinePatchMargin = 32;
 
     private GraphicsDevice? _device;
@@ -74,14 +96,14 @@ public sealed class Look : IDisposable
     }
 
     /// <summary>A font given as "face:size" ("serif-bold:32"); the body face at 22 px by default.</summary>
-    public SpriteFontBase Font(string? spec)
+    public SpriteFontBase Font(string? face)
     {
-        if (string.IsNullOrEmpty(spec))
+        if (string.IsNullOrEmpty(face))
         {
             return Font("sans", 22);
         }
 
-        var parts = spec.Split(':');
+        var parts = face.Split(':');
         var size = parts.Length > 1 && int.TryParse(parts[1], out var s) ? s : 22;
         return Font(parts[0], size);
     }

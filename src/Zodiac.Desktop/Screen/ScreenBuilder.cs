@@ -26,6 +26,11 @@ public sealed class ScreenBuilder
 
     public Widget Root { get; }
 
+    private readonly Dictionary<string, Action> _presses = new(StringComparer.Ordinal);
+
+    /// <summary>Fills the app's element fields with this screen's widget adapters.</summary>
+    public ScreenBinder Binder { get; }
+
     /// <summary>Dresses widgets made by <see cref="LoadWidgets"/> in the look; needs the graphics device.</summary>
     public ScreenBuilder(ScreenDescription description, Project widgets, Look look, Animator animator, SpriteBatch batch)
     {
@@ -34,6 +39,7 @@ public sealed class ScreenBuilder
         _animator = animator;
         _batch = batch;
         Root = widgets.Root;
+        Binder = new ScreenBinder(description, Adapter);
         foreach (var w in Descendants(Root))
         {
             Dress(w);
@@ -250,41 +256,19 @@ public sealed class ScreenBuilder
         return a;
     }
 
-    /// <summary>Fills every element field of the target from the ids of the description.</summary>
-    public void Fill(object target, IReadOnlyDictionary<string, string> fieldIds)
-    {
-        foreach (var f in ScreenDescription.ElementFields(target.GetType()))
-        {
-            var id = fieldIds.TryGetValue(f.Name, out var mapped) ? mapped : f.Name;
-            var kind = ScreenDescription.ElementKind(f.FieldType);
-            if (f.FieldType.IsArray)
-            {
-                var n = _description.Bindings.Arrays[f.Name];
-                var array = Array.CreateInstance(kind, n);
-                for (var i = 0; i < n; i++)
-                {
-                    array.SetValue(Adapter($"{id}[{i}]", kind), i);
-                }
-
-                f.SetValue(target, array);
-            }
-            else
-            {
-                f.SetValue(target, Adapter(id, kind));
-            }
-        }
-    }
-
     /// <summary>Makes each control run its operation on the controller, inside the event boundary.</summary>
     public void BindControls(object controller, EventBoundary boundary)
     {
-        foreach (var (control, spec) in _description.Bindings.Controls)
+        foreach (var (control, press) in Binder.Controls(controller, boundary))
         {
-            var op = Operation.Find(controller.GetType(), spec)!;
-            var button = (Button)Widget(control);
-            button.Click += (_, _) => boundary.Run(spec, () => op.Invoke(controller));
+            _presses[control] = press;
+            ((Button)Widget(control)).Click += (_, _) => press();
         }
     }
+
+    /// <summary>What a click on the control does, through its binding (the measurement probe
+    /// opens pages this way).</summary>
+    public void Press(string control) => _presses[control]();
 
     private MyraImage? PictureOf(string buttonId) =>
         _description.Bindings.Pictures.TryGetValue(buttonId, out var imageId) ? Root.FindChildById<MyraImage>(imageId) : null;
@@ -350,13 +334,13 @@ public sealed class ScreenBuilder
             case "plain":
                 b.Background = null;
                 b.OverBackground = null;
-                b.PressedBackground = _look.Solid(new Color(255, 255, 255, 24));
+                b.PressedBackground = _look.Solid(Look.PressedTint);
                 b.DisabledBackground = null;
                 break;
             case "icon":
-                b.Background = _look.Solid(new Color(0x17, 0x13, 0x3F, 150));
-                b.OverBackground = _look.Solid(new Color(0x2B, 0x22, 0x70, 190));
-                b.PressedBackground = _look.Solid(new Color(0x4A, 0x3B, 0xA8, 210));
+                b.Background = _look.Solid(Look.Plate);
+                b.OverBackground = _look.Solid(Look.PlateOver);
+                b.PressedBackground = _look.Solid(Look.PlatePressed);
                 b.DisabledBackground = b.Background;
                 break;
             default:
@@ -370,8 +354,8 @@ public sealed class ScreenBuilder
                 }
                 else
                 {
-                    b.Background = _look.Solid(new Color(0x2B, 0x22, 0x70));
-                    b.PressedBackground = _look.Solid(new Color(0x4A, 0x3B, 0xA8));
+                    b.Background = _look.Solid(Look.Chip);
+                    b.PressedBackground = _look.Solid(Look.ChipPressed);
                 }
 
                 break;

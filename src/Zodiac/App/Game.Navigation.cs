@@ -231,11 +231,7 @@ public sealed partial class Game
                 LeaveReading();
                 break;
             case ScreenMode.CompatSigns:
-                Hide(ras);
-                Hide(PlahaSovmestimost);
-                PairWheels.run = false;
-                znak1.Text = "";
-                znak2.Text = "";
+                ClosePairWheels();
                 Type = ScreenMode.InterestMenu;
                 showInterestMenu();
                 Show(back);

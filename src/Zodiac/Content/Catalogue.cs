@@ -45,15 +45,39 @@ public static class Catalogue
     public const string FactsFolder = "/Факты/";
     public const string MorePicture = "/море";
 
+    // The resource paths the controller loads; the list below and the loader both use these.
+    public const string ZnakiFile = "/Znaki";
+    public const string RuzeravoFile = "/Ruzeravo";
+    public const string KeysFile = "/Keys";
+    public const string NameFlirtFile = "/NameFlirt";
+    public const string NameMoneyFile = "/NameMoney";
+    public const string NameLostFile = "/NameLost";
+    public const string NameFactFile = "/NameFact";
+    public const string IntFile = "/Int";
+    public const string NervFile = "/Nerv";
+    public const string HitFile = "/Hit";
+    public const string ExpFile = "/Exp";
+    public const string DvaFile = "/Dva";
+    public const string OptFile = "/Opt";
+    public const string FlirtFile = "/Flirt";
+    public const string MoneyFile = "/Money";
+    public const string IsklFile = "/Iskl";
+    public const string AnsExpFile = "/AnsExp";
+    public const string AnsOptFile = "/AnsOpt";
+    public const string AnsDvaFile = "/AnsDva";
+    public const string AnsIntFile = "/AnsInt";
+    public const string AnsNervFile = "/AnsNerv";
+    public const string AnsHitFile = "/AnsHit";
+
     public static IReadOnlyList<CatalogueEntry> Entries { get; } = Build();
 
     private static List<CatalogueEntry> Build()
     {
         var e = new List<CatalogueEntry>
         {
-            new("/Znaki", ResourceKind.Lines, 12),
-            new("/Ruzeravo", ResourceKind.Lines, 3, LineUse.DrawnButLast),
-            new("/Keys", ResourceKind.Lines, 30),
+            new(ZnakiFile, ResourceKind.Lines, 12),
+            new(RuzeravoFile, ResourceKind.Lines, 3, LineUse.DrawnButLast),
+            new(KeysFile, ResourceKind.Lines, 30),
             new(MorePicture, ResourceKind.Picture, 0),
         };
         for (var i = 0; i < 12; i++)
@@ -66,24 +90,24 @@ public static class Catalogue
             e.Add(new(FactsFolder + SignFileNames[i], ResourceKind.WholeText, 2, LineUse.EveryLine));
         }
 
-        e.Add(new("/NameFlirt", ResourceKind.Lines, 12));
-        e.Add(new("/NameMoney", ResourceKind.Lines, 12));
-        e.Add(new("/NameLost", ResourceKind.Lines, 12));
-        e.Add(new("/NameFact", ResourceKind.Lines, 12));
-        foreach (var bank in new[] { "/Int", "/Nerv", "/Hit", "/Exp", "/Dva", "/Opt" })
+        e.Add(new(NameFlirtFile, ResourceKind.Lines, 12));
+        e.Add(new(NameMoneyFile, ResourceKind.Lines, 12));
+        e.Add(new(NameLostFile, ResourceKind.Lines, 12));
+        e.Add(new(NameFactFile, ResourceKind.Lines, 12));
+        foreach (var bank in new[] { IntFile, NervFile, HitFile, ExpFile, DvaFile, OptFile })
         {
             e.Add(new(bank, ResourceKind.WholeText, 80, LineUse.QuestionBank));
         }
 
-        e.Add(new("/Flirt", ResourceKind.WholeText, 12));
-        e.Add(new("/Money", ResourceKind.WholeText, 12));
-        e.Add(new("/Iskl", ResourceKind.WholeText, 12));
-        e.Add(new("/AnsExp", ResourceKind.Lines, 3));
-        e.Add(new("/AnsOpt", ResourceKind.Lines, 3));
-        e.Add(new("/AnsDva", ResourceKind.Lines, 2));
-        e.Add(new("/AnsInt", ResourceKind.Lines, 2));
-        e.Add(new("/AnsNerv", ResourceKind.Lines, 2));
-        e.Add(new("/AnsHit", ResourceKind.Lines, 3));
+        e.Add(new(FlirtFile, ResourceKind.WholeText, 12));
+        e.Add(new(MoneyFile, ResourceKind.WholeText, 12));
+        e.Add(new(IsklFile, ResourceKind.WholeText, 12));
+        e.Add(new(AnsExpFile, ResourceKind.Lines, 3));
+        e.Add(new(AnsOptFile, ResourceKind.Lines, 3));
+        e.Add(new(AnsDvaFile, ResourceKind.Lines, 2));
+        e.Add(new(AnsIntFile, ResourceKind.Lines, 2));
+        e.Add(new(AnsNervFile, ResourceKind.Lines, 2));
+        e.Add(new(AnsHitFile, ResourceKind.Lines, 3));
         return e;
     }
 }

@@ -43,9 +43,9 @@ public sealed partial class Game
     public void langDo()
     {
         var f = PATH;
-        grs = LoadLines(f, "/Znaki");
-        ruzeravo = LoadLines(f, "/Ruzeravo");
-        keys = LoadLines(f, "/Keys");
+        grs = LoadLines(f, Catalogue.ZnakiFile);
+        ruzeravo = LoadLines(f, Catalogue.RuzeravoFile);
+        keys = LoadLines(f, Catalogue.KeysFile);
         More.SetPicture(_services.Resources.LoadPicture(f + Catalogue.MorePicture));
 
         bannerTxt1.Text = keys[0];
@@ -80,27 +80,27 @@ public sealed partial class Game
         TxtSov = LoadPerSign(f, Catalogue.CompatibilityFolder);
         fcts = LoadPerSign(f, Catalogue.FactsFolder);
 
-        nameFlirt = LoadLines(f, "/NameFlirt");
-        nameMoney = LoadLines(f, "/NameMoney");
-        nameLost = LoadLines(f, "/NameLost");
-        nameFact = LoadLines(f, "/NameFact");
+        nameFlirt = LoadLines(f, Catalogue.NameFlirtFile);
+        nameMoney = LoadLines(f, Catalogue.NameMoneyFile);
+        nameLost = LoadLines(f, Catalogue.NameLostFile);
+        nameFact = LoadLines(f, Catalogue.NameFactFile);
 
-        In = LoadWhole(f, "/Int");
-        K = LoadWhole(f, "/Nerv");
-        Hit = LoadWhole(f, "/Hit");
-        Ex = LoadWhole(f, "/Exp");
-        Two = LoadWhole(f, "/Dva");
-        Opt = LoadWhole(f, "/Opt");
-        FlirtText = LoadWhole(f, "/Flirt");
-        moneyText = LoadWhole(f, "/Money");
-        isklText = LoadWhole(f, "/Iskl");
+        In = LoadWhole(f, Catalogue.IntFile);
+        K = LoadWhole(f, Catalogue.NervFile);
+        Hit = LoadWhole(f, Catalogue.HitFile);
+        Ex = LoadWhole(f, Catalogue.ExpFile);
+        Two = LoadWhole(f, Catalogue.DvaFile);
+        Opt = LoadWhole(f, Catalogue.OptFile);
+        FlirtText = LoadWhole(f, Catalogue.FlirtFile);
+        moneyText = LoadWhole(f, Catalogue.MoneyFile);
+        isklText = LoadWhole(f, Catalogue.IsklFile);
 
-        AnsExp = LoadLines(f, "/AnsExp");
-        AnsOpt = LoadLines(f, "/AnsOpt");
-        AnsDva = LoadLines(f, "/AnsDva");
-        AnsInt = LoadLines(f, "/AnsInt");
-        AnsNerv = LoadLines(f, "/AnsNerv");
-        AnsHit = LoadLines(f, "/AnsHit");
+        AnsExp = LoadLines(f, Catalogue.AnsExpFile);
+        AnsOpt = LoadLines(f, Catalogue.AnsOptFile);
+        AnsDva = LoadLines(f, Catalogue.AnsDvaFile);
+        AnsInt = LoadLines(f, Catalogue.AnsIntFile);
+        AnsNerv = LoadLines(f, Catalogue.AnsNervFile);
+        AnsHit = LoadLines(f, Catalogue.AnsHitFile);
     }
 
     /// <summary>A language button of the panel: loads the folder s, then hides the panel.</summary>

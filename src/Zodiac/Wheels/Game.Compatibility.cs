@@ -18,6 +18,16 @@ public sealed partial class Game
         Hide(TxtBannerInterst);
     }
 
+    /// <summary>Takes the two wheels off the screen, stops them and clears the chosen signs.</summary>
+    private void ClosePairWheels()
+    {
+        Hide(ras);
+        Hide(PlahaSovmestimost);
+        PairWheels.run = false;
+        znak1.Text = "";
+        znak2.Text = "";
+    }
+
     /// <summary>Shows the compatibility text of the two chosen signs; nothing until both are chosen.</summary>
     public void Rasschitat()
     {
@@ -27,11 +37,7 @@ public sealed partial class Game
         }
 
         ObEveryOther();
-        Hide(ras);
-        Hide(PlahaSovmestimost);
-        PairWheels.run = false;
-        znak1.Text = "";
-        znak2.Text = "";
+        ClosePairWheels();
         Show(LoveAnswer);
         Type = ScreenMode.CompatResult;
         var lo = Math.Min(z1, z2);

@@ -56,5 +56,5 @@ public static class SignSectors
     }
 
     /// <summary>The sign names of a content folder, as both wheels load them when they open.</summary>
-    public static LineList LoadNames(IResourceLoader resources, string folder) => resources.LoadLines(folder + "/Znaki");
+    public static LineList LoadNames(IResourceLoader resources, string folder) => resources.LoadLines(folder + Catalogue.ZnakiFile);
 }

@@ -7,20 +7,13 @@ namespace Zodiac.Wheels;
 /// <summary>The two compatibility wheels on one screen: a drag in the upper half of the screen
 /// turns the first, one in the lower half the second. One drag state serves both, so a drag that
 /// crosses the middle hands over to the other wheel.</summary>
-public sealed class Sovmest(IPointer pointer, IResourceLoader resources) : Component
+public sealed class Sovmest(IPointer pointer, IResourceLoader resources) : DragWheel(pointer, resources, Delay)
 {
-    public bool flag;
-    public float v;
     public IImage koleso1 = null!;
     public IImage koleso2 = null!;
     public IRotation crcl = null!;
     public IRotation crcl2 = null!;
-    public float r;
-    public ITextLabel znak = null!;
     public ITextLabel znak2 = null!;
-    public IElement cm = null!;
-    public bool run;
-    public LineList znaki = LineList.Empty;
 
     public const double Delay = 1.0;
 
@@ -28,47 +21,18 @@ public sealed class Sovmest(IPointer pointer, IResourceLoader resources) : Compo
     {
         crcl = koleso1.Rotation;
         crcl2 = koleso2.Rotation;
-        StartRoutine(delay());
-    }
-
-    public void go(string PATH)
-    {
-        znaki = SignSectors.LoadNames(resources, PATH);
-        StartRoutine(delay());
-    }
-
-    private IEnumerable<Wait> delay()
-    {
-        yield return Wait.For(Delay);
-        run = true;
+        StartAfterDelay();
     }
 
     protected internal override void Update()
     {
-        if (!run)
+        if (!Dragging())
         {
             return;
         }
 
-        if (pointer.PrimaryWentDown)
-        {
-            flag = true;
-            v = pointer.Y;
-        }
-
-        if (pointer.PrimaryWentUp)
-        {
-            flag = false;
-        }
-
-        var y = pointer.Y;
-        var half = pointer.ScreenHeight / 2;
-        var first = y > half;
-        if (!flag)
-        {
-            return;
-        }
-
+        var y = Pointer.Y;
+        var first = y > Pointer.ScreenHeight / 2;
         var (angle, sign) = SignSectors.DragStep(first ? crcl : crcl2, ref v, y);
         r = angle;
         if (sign is int i)

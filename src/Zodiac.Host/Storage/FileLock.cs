@@ -1,7 +1,7 @@
 using System.ComponentModel;
 using System.Runtime.InteropServices;
 
-namespace Zodiac.Desktop.Storage;
+namespace Zodiac.Host.Storage;
 
 /// <summary>An exclusive advisory lock (flock) on a lock file, held until disposed; it waits while
 /// another process holds it. The kernel drops the lock when its holder dies, so a killed writer

@@ -1,23 +1,28 @@
-using Microsoft.Xna.Framework;
-using Zodiac.Desktop.Ads;
+using System.Drawing;
+using Zodiac.Host.Ads;
 using Zodiac.Platform;
 
-namespace Zodiac.Desktop.Tests;
+namespace Zodiac.Tests;
 
-/// <summary>The house ad SDK with its overlay (without a graphics device), driven on a stepped
+/// <summary>The house ad SDK with its presenter, driven on a stepped
 /// clock: the course of the rewarded video, fill, and calls from many threads.</summary>
 public sealed class HouseAdSdkTests : IDisposable
 {
-    private static readonly Point Window = new(540, 960);
-    private static readonly Point Close = AdOverlay.CloseBox(Window).Center;
+    private static readonly Size Window = new(540, 960);
+    private static readonly Point Close = Center(AdPresenter.CloseBox(Window));
     private readonly List<HouseAdSdk> _sdks = [];
+    private readonly Dictionary<HouseAdSdk, AdPresenter> _presenters = [];
+
+    private static Point Center(Rectangle r) => new(r.X + (r.Width / 2), r.Y + (r.Height / 2));
+
+    private AdPresenter Shown(HouseAdSdk sdk) => _presenters[sdk];
 
     public void Dispose() => _sdks.ForEach(s => s.Dispose());
 
     private HouseAdSdk Sdk(double fill = 1, int delayMs = 0, double videoSeconds = 1)
     {
-        var overlay = new AdOverlay { VideoSeconds = videoSeconds, CloseAfterSeconds = 0.5 };
-        var sdk = new HouseAdSdk(new AdSettings(fill, delayMs, videoSeconds, 0.5, Seed: 7), overlay);
+        var sdk = new HouseAdSdk(new AdSettings(fill, delayMs, videoSeconds, 0.5, Seed: 7));
+        _presenters[sdk] = new AdPresenter(sdk);
         _sdks.Add(sdk);
         return sdk;
     }
@@ -85,14 +90,14 @@ public sealed class HouseAdSdkTests : IDisposable
         }
     }
 
-    private static void Frame(AdOverlay overlay, double now, bool held = false, Point? at = null) =>
-        overlay.Update(now, at ?? new Point(270, 500), held, Window);
+    private static void Frame(AdPresenter presenter, double now, bool held = false, Point? at = null) =>
+        presenter.Update(now, at ?? new Point(270, 500), held, Window);
 
     /// <summary>A press and release on the close control of the full-screen ad.</summary>
-    private static void PressClose(AdOverlay overlay, double now)
+    private static void PressClose(AdPresenter presenter, double now)
     {
-        Frame(overlay, now, held: true, at: Close);
-        Frame(overlay, now + (1.0 / 60), held: false, at: Close);
+        Frame(presenter, now, held: true, at: Close);
+        Frame(presenter, now + (1.0 / 60), held: false, at: Close);
     }
 
     [Fact]
@@ -106,19 +111,19 @@ public sealed class HouseAdSdkTests : IDisposable
         Assert.True(video.IsLoaded());
 
         video.Show();
-        Assert.Equal("video", sdk.Overlay.Showing);
-        Assert.True(sdk.Overlay.Covering);
+        Assert.Equal("video", Shown(sdk).Showing);
+        Assert.True(Shown(sdk).Covering);
         for (var now = 0.0; now < 3; now += 1.0 / 60)
         {
-            Frame(sdk.Overlay, now);
+            Frame(Shown(sdk), now);
         }
 
-        PressClose(sdk.Overlay, 3);
+        PressClose(Shown(sdk), 3);
         events.WaitFor("closed");
         Assert.Equal(["loaded", "opening", "started", "rewarded", "closed"], events.Names);
         Assert.DoesNotContain(Environment.CurrentManagedThreadId, events.Threads);
         Assert.Single(events.Threads);
-        Assert.Null(sdk.Overlay.Showing);
+        Assert.Null(Shown(sdk).Showing);
         Assert.False(video.IsLoaded());
 
         // The shared video object loads again after it closed.
@@ -140,13 +145,13 @@ public sealed class HouseAdSdkTests : IDisposable
         video.Show();
         for (var now = 0.0; now < closeAt; now += 1.0 / 60)
         {
-            Frame(sdk.Overlay, now);
+            Frame(Shown(sdk), now);
         }
 
-        PressClose(sdk.Overlay, Math.Max(0, closeAt - (1.0 / 60)));
+        PressClose(Shown(sdk), Math.Max(0, closeAt - (1.0 / 60)));
         for (var now = closeAt; now < 3; now += 1.0 / 60)
         {
-            Frame(sdk.Overlay, now);
+            Frame(Shown(sdk), now);
         }
 
         events.WaitFor("closed");
@@ -175,9 +180,9 @@ public sealed class HouseAdSdkTests : IDisposable
         Assert.False(interstitial.IsLoaded());
         video.Show();
         interstitial.Show();
-        Frame(sdk.Overlay, 0);
-        Assert.Null(sdk.Overlay.Showing);
-        Assert.False(sdk.Overlay.BannerShown);
+        Frame(Shown(sdk), 0);
+        Assert.Null(Shown(sdk).Showing);
+        Assert.False(Shown(sdk).BannerShown);
         Assert.Equal(Enumerable.Repeat("failed", 5), events.Names);
     }
 
@@ -192,14 +197,14 @@ public sealed class HouseAdSdkTests : IDisposable
         interstitial.LoadAd(AdRequest.Empty);
         video.Show();
         interstitial.Show();
-        Frame(sdk.Overlay, 0);
+        Frame(Shown(sdk), 0);
         Assert.False(video.IsLoaded());
         Assert.False(interstitial.IsLoaded());
-        Assert.Null(sdk.Overlay.Showing);
+        Assert.Null(Shown(sdk).Showing);
 
         // A second request while the first is pending is taken as the same load.
         video.LoadAd(AdRequest.Empty, "unit");
-        Frame(sdk.Overlay, 1);
+        Frame(Shown(sdk), 1);
         Assert.Empty(events.Names);
     }
 
@@ -234,20 +239,20 @@ public sealed class HouseAdSdkTests : IDisposable
         threads.ForEach(t => t.Join());
 
         // The interstitial first, then the video; each once.
-        Frame(sdk.Overlay, 0);
-        Assert.Equal("interstitial", sdk.Overlay.Showing);
-        PressClose(sdk.Overlay, 1);
-        Frame(sdk.Overlay, 1.1);
-        Assert.Equal("video", sdk.Overlay.Showing);
+        Frame(Shown(sdk), 0);
+        Assert.Equal("interstitial", Shown(sdk).Showing);
+        PressClose(Shown(sdk), 1);
+        Frame(Shown(sdk), 1.1);
+        Assert.Equal("video", Shown(sdk).Showing);
         for (var now = 1.1; now < 2.5; now += 1.0 / 60)
         {
-            Frame(sdk.Overlay, now);
+            Frame(Shown(sdk), now);
         }
 
-        PressClose(sdk.Overlay, 2.5);
-        Frame(sdk.Overlay, 2.6);
+        PressClose(Shown(sdk), 2.5);
+        Frame(Shown(sdk), 2.6);
         events.WaitFor("closed");
-        Assert.Null(sdk.Overlay.Showing);
+        Assert.Null(Shown(sdk).Showing);
         Assert.Equal(["loaded", "opening", "started", "rewarded", "closed"], events.Names);
         Assert.False(interstitial.IsLoaded());
     }

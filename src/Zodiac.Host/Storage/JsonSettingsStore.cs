@@ -4,7 +4,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using Zodiac.Platform;
 
-namespace Zodiac.Desktop.Storage;
+namespace Zodiac.Host.Storage;
 
 /// <summary>The settings store: one JSON object of integers and texts in one file. Values live in
 /// memory; a background writer puts them on disk within about a second of a change by writing a

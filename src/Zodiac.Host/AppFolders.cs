@@ -1,4 +1,4 @@
-namespace Zodiac.Desktop;
+namespace Zodiac.Host;
 
 /// <summary>Where the app's content/ and assets/ folders are: beside the binary (copied there at
 /// build), or in a folder above the binary or the working directory (a source checkout).</summary>

@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Xml.Linq;
 using Zodiac.Platform;
 
-namespace Zodiac.Desktop.Screen;
+namespace Zodiac.Host.Screen;
 
 public sealed record ComponentBinding(string Type, string On, Dictionary<string, string> Fields);
 
@@ -228,9 +228,9 @@ public sealed class ScreenDescription
 /// text or integer argument given after its name ("RestateLang ru", "answersButtons 2").</summary>
 public sealed record Operation(MethodInfo Method, object?[] Arguments)
 {
-    public static Operation? Find(Type controller, string spec)
+    public static Operation? Find(Type controller, string call)
     {
-        var parts = spec.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries);
+        var parts = call.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length == 0)
         {
             return null;

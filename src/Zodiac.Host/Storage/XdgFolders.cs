@@ -1,4 +1,4 @@
-namespace Zodiac.Desktop.Storage;
+namespace Zodiac.Host.Storage;
 
 /// <summary>The XDG base folders of the user: the variable when it holds an absolute path, else
 /// the default under the home folder. A relative value is ignored, as the XDG rules say; without

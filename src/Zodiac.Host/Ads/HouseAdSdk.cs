@@ -1,12 +1,14 @@
 using System.Collections.Concurrent;
 using Zodiac.Platform;
 
-namespace Zodiac.Desktop.Ads;
+namespace Zodiac.Host.Ads;
 
 /// <summary>The ad SDK of this desktop build. No ad network serves it, so it shows house ads of
 /// its own, but it behaves as a mobile SDK does: loads finish after a delay and may fail, ads
 /// report loaded only when ready, an interstitial can be shown once, the rewarded video is one
-/// shared object, and every event is raised from a background thread.</summary>
+/// shared object, and every event is raised from a background thread. What is to be shown goes
+/// out as events (<see cref="BannerFilled"/>, <see cref="InterstitialShown"/>,
+/// <see cref="VideoShown"/>) to whoever presents the ads; the SDK knows nothing of them.</summary>
 public sealed class HouseAdSdk : IAdSdk, IDisposable
 {
     private readonly BlockingCollection<Action> _events = new();
@@ -18,7 +20,14 @@ public sealed class HouseAdSdk : IAdSdk, IDisposable
 
     public AdSettings Settings { get; }
 
-    public AdOverlay Overlay { get; }
+    /// <summary>A banner's load was filled; it is to be shown from now on (raised on the loading thread).</summary>
+    public event Action<HouseBanner>? BannerFilled;
+
+    /// <summary>A loaded interstitial is to come up over the app (raised on the calling thread).</summary>
+    public event Action<HouseInterstitial>? InterstitialShown;
+
+    /// <summary>A loaded rewarded video is to come up over the app (raised on the calling thread).</summary>
+    public event Action<HouseRewardedVideo>? VideoShown;
 
     public string? AppId { get; private set; }
 
@@ -28,10 +37,9 @@ public sealed class HouseAdSdk : IAdSdk, IDisposable
 
     public IRewardedVideoAd RewardedVideo => RewardedVideoAd;
 
-    public HouseAdSdk(AdSettings settings, AdOverlay overlay)
+    public HouseAdSdk(AdSettings settings)
     {
         Settings = settings;
-        Overlay = overlay;
         _random = new Random(settings.Seed);
         _eventThread = new Thread(RaiseEvents) { IsBackground = true, Name = "ad sdk events" };
         _eventThread.Start();
@@ -86,6 +94,12 @@ public sealed class HouseAdSdk : IAdSdk, IDisposable
 
         timer.Change(Settings.LoadDelayMs, Timeout.Infinite);
     }
+
+    internal void OnBannerFilled(HouseBanner banner) => BannerFilled?.Invoke(banner);
+
+    internal void OnInterstitialShown(HouseInterstitial ad) => InterstitialShown?.Invoke(ad);
+
+    internal void OnVideoShown(HouseRewardedVideo ad) => VideoShown?.Invoke(ad);
 
     internal int NextCreative() => Interlocked.Increment(ref _creative);
 
@@ -146,7 +160,7 @@ public sealed class HouseBanner(HouseAdSdk sdk, string unitId) : IBannerAd
             if (filled)
             {
                 _loaded = true;
-                sdk.Overlay.ShowBanner(this);
+                sdk.OnBannerFilled(this);
             }
         });
     }
@@ -179,7 +193,7 @@ public sealed class HouseInterstitial(HouseAdSdk sdk, string unitId) : IIntersti
     {
         if (Interlocked.CompareExchange(ref _state, Used, Loaded) == Loaded)
         {
-            sdk.Overlay.ShowInterstitial(this);
+            sdk.OnInterstitialShown(this);
         }
     }
 }
@@ -238,10 +252,10 @@ public sealed class HouseRewardedVideo(HouseAdSdk sdk) : IRewardedVideoAd
         }
 
         sdk.Raise(() => OnAdOpening?.Invoke(this, EventArgs.Empty));
-        sdk.Overlay.ShowVideo(this);
+        sdk.OnVideoShown(this);
     }
 
-    // The overlay reports the course of the video, on the main thread; the events go out on the SDK's thread.
+    // The presenter reports the course of the video, on the main thread; the events go out on the SDK's thread.
     internal void Started() => sdk.Raise(() => OnAdStarted?.Invoke(this, EventArgs.Empty));
 
     internal void Completed() => sdk.Raise(() => OnAdRewarded?.Invoke(this, new Reward("prediction", 1)));

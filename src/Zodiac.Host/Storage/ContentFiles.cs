@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Zodiac.Platform;
 
-namespace Zodiac.Desktop.Storage;
+namespace Zodiac.Host.Storage;
 
 /// <summary>The app's resources under one content folder: a text resource is the .txt file and a
 /// picture the .png file at the path. A path that would lead outside the folder is refused, and so

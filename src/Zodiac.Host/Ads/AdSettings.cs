@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Zodiac.Desktop.Ads;
+namespace Zodiac.Host.Ads;
 
 /// <summary>How the house ad network behaves; from environment variables so that a user or a test
 /// can make loads fail, slow or instant. A value outside its range is brought into it; a value that

@@ -1,0 +1,131 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Myra;
+using Myra.Graphics2D.TextureAtlases;
+using Myra.Graphics2D.UI;
+using Zodiac.App;
+using Zodiac.Desktop.Ads;
+using Zodiac.Desktop.Capture;
+using Zodiac.Desktop.Input;
+using Zodiac.Desktop.Screen;
+using Zodiac.Platform;
+
+namespace Zodiac.Desktop;
+
+/// <summary>The composition root: it makes the app, the screen, the store and the ads, and wires
+/// them together. The work that needs no graphics device (the screen description and its check,
+/// the widget tree, the faces, the first pictures) starts on worker threads as soon as this is
+/// made, while the window opens; <see cref="Wire"/> finishes it once the device exists.</summary>
+public sealed class Composition
+{
+    private readonly Task<(ScreenDescription Description, List<string> Problems)> _description;
+    private readonly PictureDecoder _pictures;
+    private readonly Task<Look> _faces;
+    private readonly Task<Project> _widgets;
+
+    public Composition()
+    {
+        StartMulticoreJit();
+        var assets = AppFolders.Assets;
+        var layout = Task.Run(() => ScreenDescription.FromFolder(assets));
+        _description = layout.ContinueWith(
+            t => (t.Result, t.Result.Problems(typeof(App.Game), ComponentRegistry.Types)),
+            CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        _widgets = layout.ContinueWith(
+            t => ScreenBuilder.LoadWidgets(t.Result.LayoutXml, assets),
+            CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        _pictures = new PictureDecoder(assets, Look.ShownAtStart, Look.Mipmapped);
+        _faces = Task.Run(() => new Look(assets, _pictures));
+    }
+
+    /// <summary>Start-up: the methods compiled at the last start are compiled again on other cores
+    /// while this one opens the window (the runtime's profile-guided multicore JIT). The profile is
+    /// a cache: $XDG_CACHE_HOME/zodiac, by default ~/.cache/zodiac; without a writable absolute
+    /// folder the app starts as before.</summary>
+    private static void StartMulticoreJit()
+    {
+        try
+        {
+            if (XdgFolders.Cache() is not { } cache)
+            {
+                return;
+            }
+
+            var folder = Path.Combine(cache, "zodiac");
+            Directory.CreateDirectory(folder);
+            System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+            System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    /// <summary>Everything wired, once the window has its graphics device.</summary>
+    public HostedApp Wire(Microsoft.Xna.Framework.Game window, HostOptions options)
+    {
+        var (description, problems) = _description.GetAwaiter().GetResult();
+        if (problems.Count > 0)
+        {
+            throw new ScreenDescriptionException(problems);
+        }
+
+        var device = window.GraphicsDevice;
+        MyraEnvironment.Game = window;
+        MyraEnvironment.SmoothText = true;
+        var batch = new SpriteBatch(device);
+        var look = _faces.GetAwaiter().GetResult();
+        look.UseDevice(device);
+        var animator = new Animator();
+        var screen = new ScreenBuilder(description, _widgets.GetAwaiter().GetResult(), look, animator, batch);
+        if (look.HasPicture("art/sky.png"))
+        {
+            screen.Root.Background = new TextureRegion(look.Texture("art/sky.png"));
+        }
+
+        var pointer = new SdlPointer();
+        var desktop = new Myra.Graphics2D.UI.Desktop { Root = screen.Root };
+        var toolkit = new ToolkitFrame(desktop);
+        screen.AddDesktopGestures(desktop);
+        desktop.BoundsFetcher = () =>
+        {
+            var (s, ox, oy) = Fit(device);
+            desktop.Scale = new Vector2(s, s);
+            return new Rectangle((int)ox, (int)oy, Look.ReferenceWidth, Look.ReferenceHeight);
+        };
+
+        var sdk = new HouseAdSdk(AdSettings.FromEnvironment());
+        var ads = new AdPresenter(sdk);
+        Texture2D? Creative(string name) => look.HasPicture($"art/{name}.png") ? look.Texture($"art/{name}.png") : null;
+        var adDrawer = new AdDrawer(ads, device, Creative, look.Font("sans", 18), look.Font("sans-bold", 13));
+        MyraEnvironment.MouseInfoGetter = () => new MouseInfo
+        {
+            Position = new Point(pointer.WindowX, pointer.WindowY),
+            IsLeftButtonDown = pointer.LeftHeld && !ads.Covering,
+            IsMiddleButtonDown = false,
+            IsRightButtonDown = false,
+            Wheel = Microsoft.Xna.Framework.Input.Mouse.GetState().ScrollWheelValue,
+        };
+
+        var store = new JsonSettingsStore(JsonSettingsStore.DefaultFolder(), Console.Error);
+        var capture = new WindowCapture(device, ZodiacWindow.SceneName, Console.Error);
+        var resources = new ContentFiles(AppFolders.Content, stream => new Picture(Pictures.Load(device, stream)));
+        var services = new AppServices(resources, store, new DesktopSystem(window.Exit, Console.Error), pointer, capture, sdk);
+
+        var loop = new FrameLoop(new EventBoundary(Console.Error));
+        var game = new App.Game(services);
+        var components = screen.Binder.Attach(loop, game, new ComponentServices(pointer, resources, capture));
+        screen.BindControls(game, loop.Boundary);
+        var renderer = new ScreenRenderer(device, batch, toolkit, screen, ads, adDrawer, options.RedrawEveryFrame);
+        return new HostedApp(pointer, animator, screen, loop, ads, sdk, renderer, capture, store,
+            StateProbe.For(options, game, components, screen, ads));
+    }
+
+    /// <summary>The reference layout scaled to fit the window, centred.</summary>
+    private static (float Scale, float OffsetX, float OffsetY) Fit(GraphicsDevice device)
+    {
+        var pp = device.PresentationParameters;
+        var s = Math.Min(pp.BackBufferWidth / (float)Look.ReferenceWidth, pp.BackBufferHeight / (float)Look.ReferenceHeight);
+        return (s, (pp.BackBufferWidth - (Look.ReferenceWidth * s)) / 2f, (pp.BackBufferHeight - (Look.ReferenceHeight * s)) / 2f);
+    }
+}

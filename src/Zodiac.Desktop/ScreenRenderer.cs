@@ -1,0 +1,109 @@
+using System.Runtime.CompilerServices;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Zodiac.Desktop.Ads;
+using Zodiac.Desktop.Screen;
+
+namespace Zodiac.Desktop;
+
+/// <summary>Draws the screen, and draws the widgets only when what they show has changed. That
+/// is the one reason this class exists: on a still page a frame then costs one full-window copy
+/// instead of the whole widget tree (see docs/performance.md). What is shown is summed up in a
+/// signature over the shown widgets and the banner; while it changes, the widgets and the banner
+/// are drawn straight into the window each frame; once it holds still, they are drawn once more
+/// into a picture of the screen, and the frames that follow show that picture. A full-screen ad,
+/// which moves every frame, is drawn over either.</summary>
+public sealed class ScreenRenderer : IDisposable
+{
+    /// <summary>However still the screen, its picture is drawn afresh at least this often.</summary>
+    private const double RedrawAtLeastEverySeconds = 0.5;
+
+    private readonly GraphicsDevice _device;
+    private readonly SpriteBatch _batch;
+    private readonly ToolkitFrame _toolkit;
+    private readonly ScreenBuilder _screen;
+    private readonly AdPresenter _ads;
+    private readonly AdDrawer _adDrawer;
+    private readonly bool _redrawEveryFrame;
+    private RenderTarget2D? _picture;
+    private bool _pictureHeld;
+    private double _pictureAt;
+    private int _drawnSignature;
+    private Point _drawnSize;
+
+    public ScreenRenderer(GraphicsDevice device, SpriteBatch batch, ToolkitFrame toolkit, ScreenBuilder screen, AdPresenter ads, AdDrawer adDrawer, bool redrawEveryFrame)
+    {
+        _device = device;
+        _batch = batch;
+        _toolkit = toolkit;
+        _screen = screen;
+        _ads = ads;
+        _adDrawer = adDrawer;
+        _redrawEveryFrame = redrawEveryFrame;
+    }
+
+    /// <summary>One frame: the toolkit reads the pointer and dispatches control presses, then the
+    /// screen is drawn (or its picture shown) with the ads over it.</summary>
+    public void Draw(double now, Point size)
+    {
+        if (!_toolkit.Split)
+        {
+            // The toolkit reads the pointer, dispatches control presses and draws, in this order.
+            _device.Clear(Look.Sky);
+            _toolkit.WholeFrame();
+            _adDrawer.Draw(_batch, now, size);
+            return;
+        }
+
+        // The toolkit reads the pointer, dispatches control presses and lays the widgets out.
+        _toolkit.InputAndLayout();
+
+        var signature = HashCode.Combine(_screen.Signature(), RuntimeHelpers.GetHashCode(_ads.CurrentBanner));
+        var changed = signature != _drawnSignature || size != _drawnSize || _redrawEveryFrame;
+        if (changed)
+        {
+            DrawScreen(size);
+            _drawnSignature = signature;
+            _drawnSize = size;
+            _pictureHeld = false;
+        }
+        else
+        {
+            if (now - _pictureAt >= RedrawAtLeastEverySeconds)
+            {
+                _pictureHeld = false;
+            }
+
+            if (!_pictureHeld)
+            {
+                if (_picture is null || _picture.Width != size.X || _picture.Height != size.Y)
+                {
+                    _picture?.Dispose();
+                    _picture = new RenderTarget2D(_device, size.X, size.Y, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+                }
+
+                _device.SetRenderTarget(_picture);
+                DrawScreen(size);
+                _device.SetRenderTarget(null);
+                _pictureHeld = true;
+                _pictureAt = now;
+            }
+
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+            _batch.Draw(_picture, Vector2.Zero, Color.White);
+            _batch.End();
+        }
+
+        _adDrawer.DrawFullScreen(_batch, now, size);
+    }
+
+    /// <summary>The page: the sky colour, the widgets, the banner strip.</summary>
+    private void DrawScreen(Point size)
+    {
+        _device.Clear(Look.Sky);
+        _toolkit.Draw();
+        _adDrawer.DrawBanner(_batch, size);
+    }
+
+    public void Dispose() => _picture?.Dispose();
+}

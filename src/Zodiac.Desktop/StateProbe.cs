@@ -1,0 +1,104 @@
+using System.Text;
+using System.Text.Json;
+using Zodiac.Desktop.Screen;
+using Zodiac.Platform;
+
+namespace Zodiac.Desktop;
+
+/// <summary>The window's probe for tests and benchmarks, made only when --state-out or
+/// --open-page is given. It writes a small JSON picture of what is on screen for tests that drive
+/// the real window from outside, and opens a page by pressing its controls through the same
+/// bindings a click uses.</summary>
+public sealed class StateProbe(HostOptions options, App.Game game, IReadOnlyList<Component> components, ScreenBuilder screen, AdPresenter ads)
+{
+    private double _writtenAt = -1;
+
+    public static StateProbe? For(HostOptions options, App.Game game, IReadOnlyList<Component> components, ScreenBuilder screen, AdPresenter ads) =>
+        options.StateOut is not null || options.OpenPage is not null ? new StateProbe(options, game, components, screen, ads) : null;
+
+    /// <summary>With --open-page: after the first frame, the page the frame measurements are made on.</summary>
+    public void AfterFrame(long frame)
+    {
+        if (frame != 1)
+        {
+            return;
+        }
+
+        switch (options.OpenPage)
+        {
+            case "wheel":
+                screen.Press("St");
+                break;
+            case "compat":
+                screen.Press("Like");
+                screen.Press("Sovmest");
+                break;
+        }
+    }
+
+    /// <summary>With --state-out, about ten times a second (and once more at exit).</summary>
+    public void Write(double now, long frame, bool active, bool force = false)
+    {
+        if (options.StateOut is null || (!force && now - _writtenAt < 0.1))
+        {
+            return;
+        }
+
+        _writtenAt = now;
+        var visible = new List<string>();
+        var texts = new Dictionary<string, string>();
+        var bounds = new Dictionary<string, int[]>();
+        foreach (var f in ScreenDescription.ElementFields(typeof(App.Game)))
+        {
+            var value = f.GetValue(game);
+            foreach (var e in value is Array a ? a.Cast<IElement?>() : [value as IElement])
+            {
+                if (e is null)
+                {
+                    continue;
+                }
+
+                if (e.Visible)
+                {
+                    visible.Add(e.Id);
+                }
+
+                if (e is ITextLabel l)
+                {
+                    texts[e.Id] = l.Text;
+                }
+            }
+        }
+
+        foreach (var (id, b) in screen.ControlsOnScreen())
+        {
+            bounds[id] = [b.X, b.Y, b.Width, b.Height];
+        }
+
+        var state = new
+        {
+            frame,
+            active,
+            mode = game.Type.ToString(),
+            path = game.PATH,
+            numberZnak = game.NumberZnak,
+            z1 = game.z1,
+            z2 = game.z2,
+            ad = game.ad,
+            fad = game.fad,
+            count = game.count,
+            overlay = ads.Showing,
+            banner = ads.BannerShown,
+            interstitialLoaded = game.interstitial?.IsLoaded() ?? false,
+            videoLoaded = game.rewardBaseVideoAd?.IsLoaded() ?? false,
+            videoWatched = ads.VideoWatched,
+            wheelsRunning = components.OfType<Wheels.DragWheel>().Where(w => w.run).Select(w => w.GetType().Name).ToList(),
+            visible,
+            texts,
+            bounds,
+        };
+        var tmp = options.StateOut + ".tmp";
+        File.WriteAllText(tmp, JsonSerializer.Serialize(state), new UTF8Encoding(false));
+        File.Move(tmp, options.StateOut, overwrite: true);
+    }
+}
