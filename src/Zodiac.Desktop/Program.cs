@@ -13,6 +13,14 @@ catch (Exception ex) when (ex is ArgumentException or FormatException or IndexOu
     return 64;
 }
 
+// No window without a display: say so at once rather than run windowless.
+if (DisplayStart.WhyNoDisplay() is { } noDisplay)
+{
+    Console.Error.WriteLine($"zodiac: {noDisplay}");
+    return 69;
+}
+
+DisplayStart.NameWindowClass();
 try
 {
     using var window = new ZodiacWindow(options);
@@ -23,4 +31,9 @@ catch (ScreenDescriptionException ex)
 {
     Console.Error.WriteLine($"zodiac: {ex.Message}");
     return 2;
+}
+catch (Exception ex) when (DisplayStart.WhyNoWindow(ex) is { } noWindow)
+{
+    Console.Error.WriteLine($"zodiac: {noWindow}");
+    return 69;
 }
