@@ -52,16 +52,12 @@ stage() {
   sed -e "s|@APP_ID@|$id|g" -e "s|@VERSION@|$version|g" -e "s|@DATE@|$date|g" -e "s|@HOMEPAGE@|$homepage|g" \
     "$here/desktop/app.metainfo.xml.in" >"$out/share/metainfo/$id.metainfo.xml"
   local n src
+  # the app's icon at each size it is drawn at
   for n in 16 24 32 48 64 128 256 512; do
     mkdir -p "$out/share/icons/hicolor/${n}x$n/apps"
     src=$root/assets/icons/zodiac-$n.png
-    if [ -f "$src" ]; then
-      cp "$src" "$out/share/icons/hicolor/${n}x$n/apps/$id.png"
-    else
-      # until the drawn icons are in the tree: the sign wheel, scaled
-      convert "$root/assets/art/wheel.png" -resize "${n}x$n" -background none -gravity center -extent "${n}x$n" \
-        "PNG32:$out/share/icons/hicolor/${n}x$n/apps/$id.png"
-    fi
+    [ -f "$src" ] || { echo "install.sh: $src is missing (tools/art/render.sh draws the icons)" >&2; exit 1; }
+    cp "$src" "$out/share/icons/hicolor/${n}x$n/apps/$id.png"
   done
 }
 
