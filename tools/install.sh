@@ -104,10 +104,12 @@ install_from() {
   [ -d "$prefix/lib" ] || { mkdir -p "$prefix/lib"; echo "dir lib" >>"$listing"; }
   rm -rf -- "$prefix/lib/zodiac"
   cp -R "$tree/lib/zodiac" "$prefix/lib/zodiac"
+  # from here on the list is in place, so even an install cut short can be uninstalled
+  mv "$listing" "$manifest"
   local f
   while IFS= read -r f; do
+    echo "file $f" >>"$manifest"
     cp "$tree/$f" "$prefix/$f"
-    echo "file $f" >>"$listing"
   done < <(cd "$tree" && find bin share -type f | sort)
   # the entry starts this prefix's launcher, wherever that is on PATH or not
   local launcher=$prefix/bin/zodiac entry=$prefix/share/applications/$id.desktop exec_v tryexec_v
@@ -117,7 +119,6 @@ install_from() {
     /^Exec=/ { print "Exec=" ENVIRON["EXEC_V"]; next }
     /^TryExec=/ { print "TryExec=" ENVIRON["TRYEXEC_V"]; next }
     { print }' "$tree/share/applications/$id.desktop" >"$entry"
-  mv "$listing" "$manifest"
   # menus and icon themes notice a changed folder; a theme cache, if one is kept, is renewed
   touch "$prefix/share/icons/hicolor" "$prefix/share/applications"
   if [ -f "$prefix/share/icons/hicolor/icon-theme.cache" ] && command -v gtk-update-icon-cache >/dev/null 2>&1; then
