@@ -14,16 +14,23 @@ catch (Exception ex) when (ex is ArgumentException or FormatException or IndexOu
 }
 
 // No window without a display: say so at once rather than run windowless.
-if (DisplayStart.WhyNoDisplay() is { } noDisplay)
+if (DisplayStart.WhyNoDisplayNamed() is { } noDisplay)
 {
     Console.Error.WriteLine($"zodiac: {noDisplay}");
     return 69;
 }
 
+var display = DisplayStart.AskDisplay();
 DisplayStart.NameWindowClass();
 try
 {
     using var window = new ZodiacWindow(options);
+    if (display.GetAwaiter().GetResult() is { } noAnswer)
+    {
+        Console.Error.WriteLine($"zodiac: {noAnswer}");
+        return 69;
+    }
+
     window.Run();
     return 0;
 }
