@@ -17,6 +17,19 @@ public class HostPiecesTests
     };
 
     [Theory]
+    [InlineData("art/sky.png", true)]
+    [InlineData("art/button.png", true)]
+    [InlineData("art/ad_banner_1.png", true)]
+    [InlineData("art/wheel.png", false)]
+    [InlineData("art/ad_full_1.png", false)]
+    [InlineData("art/ad_video_1.png", false)]
+    [InlineData("art/sky@2x.png", false)]
+    [InlineData("art/ad_banner_1@2x.png", false)]
+    [InlineData("icons/zodiac-512.png", false)]
+    public void Only_the_first_screens_pictures_are_decoded_while_the_window_opens(string picture, bool early) =>
+        Assert.Equal(early, Look.ShownAtStart(picture));
+
+    [Theory]
     [InlineData("en/Keys", true)]
     [InlineData("ru/СОВМЕСТИМОСТЬ/Овен", true)]
     [InlineData("../secret", false)]

@@ -107,10 +107,13 @@ public sealed class Look : IDisposable
     }
 
     /// <summary>The pictures of the first screen, decoded while the window opens; the others
-    /// (the wheel, the full-screen ad creatives) when they are first shown.</summary>
+    /// (the wheel, the full-screen ad creatives, the double-size pictures and the window icons)
+    /// when they are first shown.</summary>
     public static bool ShownAtStart(string relative) =>
         !Mipmapped(relative) && !Path.GetFileName(relative).StartsWith("ad_full", StringComparison.Ordinal)
-        && !Path.GetFileName(relative).StartsWith("ad_video", StringComparison.Ordinal);
+        && !Path.GetFileName(relative).StartsWith("ad_video", StringComparison.Ordinal)
+        && !relative.Contains("@2x", StringComparison.Ordinal)
+        && !relative.StartsWith("icons/", StringComparison.Ordinal);
 
     /// <summary>A PNG's size from its header, without decoding it.</summary>
     public Point PictureSize(string relative)

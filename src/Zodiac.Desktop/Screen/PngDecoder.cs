@@ -5,7 +5,7 @@ using System.Runtime.CompilerServices;
 namespace Zodiac.Desktop.Screen;
 
 /// <summary>Decodes the kind of PNG the app's pictures are (8-bit RGBA, not interlaced, as
-/// tools/art/make-art.sh writes them) straight into one RGBA buffer, inflating with the platform's
+/// tools/art/render.sh writes them) straight into one RGBA buffer, inflating with the platform's
 /// zlib one row at a time. Any other kind of PNG, or a damaged one, yields null, and the general
 /// decoder takes it.</summary>
 public static class PngDecoder
