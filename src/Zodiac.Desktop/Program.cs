@@ -31,6 +31,7 @@ try
         return 69;
     }
 
+    using var signals = new ExitSignals(window.Exit, Console.Error);
     window.Run();
     return 0;
 }

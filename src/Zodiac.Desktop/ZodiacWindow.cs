@@ -96,16 +96,15 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
 
     /// <summary>Start-up: the methods compiled at the last start are compiled again on other cores
     /// while this one opens the window (the runtime's profile-guided multicore JIT). The profile is
-    /// a cache: $XDG_CACHE_HOME/zodiac, by default ~/.cache/zodiac; without a writable folder the
-    /// app starts as before.</summary>
+    /// a cache: $XDG_CACHE_HOME/zodiac, by default ~/.cache/zodiac; without a writable absolute
+    /// folder the app starts as before.</summary>
     private static void StartMulticoreJit()
     {
         try
         {
-            var cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-            if (string.IsNullOrEmpty(cache))
+            if (XdgFolders.Cache() is not { } cache)
             {
-                cache = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+                return;
             }
 
             var folder = Path.Combine(cache, "zodiac");
@@ -341,6 +340,7 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
     {
         WriteState(force: true);
         _times?.Report();
+        _loop?.Boundary.ReportRepeats();
         _store?.Dispose();
         _capture?.Finish();
         _picture?.Dispose();

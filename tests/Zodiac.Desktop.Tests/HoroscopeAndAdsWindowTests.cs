@@ -11,7 +11,7 @@ public class HoroscopeAndAdsWindowTests
 
     private static string Today() => DateTime.Now.ToString("dd.MM.yyyy", CultureInfo.InvariantCulture);
 
-    private static Dictionary<string, JsonElement> Settings(RealWindow app)
+    internal static Dictionary<string, JsonElement> Settings(RealWindow app)
     {
         for (var i = 0; ; i++)
         {
@@ -28,7 +28,7 @@ public class HoroscopeAndAdsWindowTests
 
     /// <summary>From the main menu: the horoscope wheel turned one sign clockwise, and accepted.
     /// The wheel keeps its angle between openings, so a fresh app lands on Taurus.</summary>
-    private static RealWindow.Screen AcceptNextSign(RealWindow app)
+    internal static RealWindow.Screen AcceptNextSign(RealWindow app)
     {
         app.ClickControl("St");
         app.WaitFor(s => s.Mode == "HoroscopeSign" && s.Visible.Contains("dalee"), "the horoscope wheel");

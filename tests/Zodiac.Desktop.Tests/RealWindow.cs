@@ -229,6 +229,9 @@ public sealed class RealWindow : IDisposable
 
     public int ExitCode => _app.ExitCode;
 
+    /// <summary>The app's process (the dotnet host runs the app in its own process).</summary>
+    public int Pid => _app.Id;
+
     public void Dispose()
     {
         if (!_app.HasExited)
