@@ -60,10 +60,12 @@ public sealed class HostedApp(
         pacer.FrameEnded(now, FrameOutlooks.Of(now, loop, ads, moving));
     }
 
-    /// <summary>At exit: the last state, the store flushed, the screenshots finished.</summary>
+    /// <summary>At exit: the last state, the counts of repeated failures, the store flushed, the
+    /// screenshots finished.</summary>
     public void Exiting(long frame, long presented, bool active, double now)
     {
         probe?.Write(now, frame, presented, active, force: true);
+        loop.Boundary.ReportRepeats();
         store.Dispose();
         capture.Finish();
     }
