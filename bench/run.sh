@@ -97,10 +97,12 @@ read -r fb_work fb_present < <(frames_of base "$BASE")
 read -r fm_work fm_present < <(frames_of menu "$APP" --open-page menu)
 read -r fw_work fw_present < <(frames_of wheel "$APP" --open-page wheel)
 read -r fc_work fc_present < <(frames_of compat "$APP" --open-page compat)
-# The same pages with the widgets drawn afresh every frame, as while a wheel turns or a page changes.
+# The same pages with the whole screen drawn afresh every frame, as when a whole page changes.
 read -r rm_work rm_present < <(frames_of rmenu "$APP" --open-page menu --redraw-every-frame)
 read -r rw_work rw_present < <(frames_of rwheel "$APP" --open-page wheel --redraw-every-frame)
 read -r rc_work rc_present < <(frames_of rcompat "$APP" --open-page compat --redraw-every-frame)
+# The wheel page while its wheel turns a degree a frame, as during a drag: the still part from its layer.
+read -r tw_work tw_present < <(frames_of twheel "$APP" --open-page wheel --turn-wheel)
 
 # --- The app driven as a user drives it: CPU at rest, CPU and frames while a wheel is dragged, latency.
 HZ=$(getconf CLK_TCK)
@@ -201,7 +203,7 @@ row "---" "---:" "---:" "---:" "---" "---"
 r=$(ratio "$su_app" "$su_base"); row "start-up to first drawn frame (median, ms)" "$su_app" "$su_base" "$r" "<= 1.3x" "$(verdict "$r" 1.3)"
 r=$(ratio "$su_runsh" "$su_direct"); row "start-up of a built tree, ./run.sh (median, ms)" "$su_runsh" "$su_direct" "$r" "<= 1.3x" "$(verdict "$r" 1.3)"
 r=$(ratio "$mem_app" "$mem_base"); row "peak memory of that run (VmHWM, MiB)" "$(awk -v k="$mem_app" 'BEGIN{printf "%.1f", k/1024}')" "$(awk -v k="$mem_base" 'BEGIN{printf "%.1f", k/1024}')" "$r" "<= 1.3x" "$(verdict "$r" 1.3)"
-for p in "main menu:fm" "wheel page:fw" "compatibility page:fc" "main menu, drawn afresh:rm" "wheel page, drawn afresh:rw" "compatibility, drawn afresh:rc"; do
+for p in "main menu:fm" "wheel page:fw" "compatibility page:fc" "main menu, drawn afresh:rm" "wheel page, drawn afresh:rw" "compatibility, drawn afresh:rc" "wheel page, wheel turning:tw"; do
   name=${p%%:*}; v=${p##*:}
   work_v=${v}_work; present_v=${v}_present
   r=$(ratio "${!work_v}" "$fb_work"); row "frame, $name: update+draw (median, ms)" "${!work_v}" "$fb_work" "$r" "<= 1.5x" "$(verdict "$r" 1.5)"

@@ -10,9 +10,10 @@ namespace Zodiac.Desktop;
 /// is the one reason this class exists: on a still page a frame then costs one full-window copy
 /// instead of the whole widget tree (see docs/performance.md). What is shown is summed up in a
 /// signature over the shown widgets and the banner; while it changes, the widgets and the banner
-/// are drawn straight into the window each frame; once it holds still, they are drawn once more
-/// into a picture of the screen, and the frames that follow show that picture. A full-screen ad,
-/// which moves every frame, is drawn over either.</summary>
+/// are drawn into the window each frame, the part of the page that holds still from a layer of its
+/// own (<see cref="ScreenLayers"/>); once it all holds still, it is drawn once more into a picture
+/// of the screen, and the frames that follow show that picture. A full-screen ad is drawn over
+/// either.</summary>
 public sealed class ScreenRenderer : IDisposable
 {
     /// <summary>However still the screen, its picture is drawn afresh at least this often.</summary>
@@ -25,6 +26,7 @@ public sealed class ScreenRenderer : IDisposable
     private readonly AdPresenter _ads;
     private readonly AdDrawer _adDrawer;
     private readonly bool _redrawEveryFrame;
+    private readonly ScreenLayers _layers;
     private RenderTarget2D? _picture;
     private bool _pictureHeld;
     private double _pictureAt;
@@ -46,6 +48,7 @@ public sealed class ScreenRenderer : IDisposable
         _ads = ads;
         _adDrawer = adDrawer;
         _redrawEveryFrame = redrawEveryFrame;
+        _layers = new ScreenLayers(device, batch, toolkit, screen.Root);
     }
 
     /// <summary>One frame: the toolkit reads the pointer and dispatches control presses, then the
@@ -70,7 +73,15 @@ public sealed class ScreenRenderer : IDisposable
         Changed = changed;
         if (changed)
         {
-            DrawScreen(size);
+            if (_redrawEveryFrame || !_layers.TryDraw(size))
+            {
+                DrawScreen(size);
+            }
+            else
+            {
+                _adDrawer.DrawBanner(_batch, size);
+            }
+
             _drawnSignature = signature;
             _drawnSize = size;
             _pictureHeld = false;
@@ -113,5 +124,9 @@ public sealed class ScreenRenderer : IDisposable
         _adDrawer.DrawBanner(_batch, size);
     }
 
-    public void Dispose() => _picture?.Dispose();
+    public void Dispose()
+    {
+        _picture?.Dispose();
+        _layers.Dispose();
+    }
 }

@@ -16,9 +16,15 @@ public sealed class StateProbe(HostOptions options, App.Game game, IReadOnlyList
     public static StateProbe? For(HostOptions options, App.Game game, IReadOnlyList<Component> components, ScreenBuilder screen, AdPresenter ads, FramePacer pacer) =>
         options.StateOut is not null || options.OpenPage is not null ? new StateProbe(options, game, components, screen, ads, pacer) : null;
 
-    /// <summary>With --open-page: after the first frame, the page the frame measurements are made on.</summary>
+    /// <summary>With --open-page: after the first frame, the page the frame measurements are made on;
+    /// with --turn-wheel, then a degree more of the sign wheel every frame.</summary>
     public void AfterFrame(long frame)
     {
+        if (options.TurnWheel && frame > 1)
+        {
+            game.koleso.Rotation.Rotate(1f);
+        }
+
         if (frame != 1)
         {
             return;
