@@ -61,7 +61,8 @@ startup_cmd() {
 frame_run() {
   local dll=$1; shift
   local out="$work/frames.txt"
-  ZODIAC_AD_DELAY_MS=0 dotnet "$dll" --frames "$FRAMES" --report-frame-times "$@" 2>"$out" >/dev/null
+  # The pages themselves: a locale the app knows, so the language panel does not cover them.
+  ZODIAC_AD_DELAY_MS=0 LANG=en_US.UTF-8 LC_ALL=en_US.UTF-8 dotnet "$dll" --frames "$FRAMES" --report-frame-times "$@" 2>"$out" >/dev/null
   echo "$(field update+draw-median-ms <"$out") $(field present-median-ms <"$out")"
 }
 
