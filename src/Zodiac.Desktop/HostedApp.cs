@@ -31,7 +31,7 @@ public sealed class HostedApp(
     /// <summary>Whether the last frame's picture differs from the one before.</summary>
     public bool Changed => renderer.Changed;
 
-    public void Update(double now, long frame, long presented, bool active, Point window)
+    public void Update(double now, long frame, bool active, Point window)
     {
         probe?.AfterFrame(frame);
         pointer.Poll(window.Y, active, ads.Covering);
@@ -48,14 +48,15 @@ public sealed class HostedApp(
 
         animator.Tick(now);
         screen.SyncFollowers();
-        probe?.Write(now, frame, presented, active);
     }
 
-    /// <summary>The frame's picture, then a pending screenshot of the whole window.</summary>
-    public void Draw(double now, Point window)
+    /// <summary>The frame's picture, then a pending screenshot of the whole window; then, with
+    /// --state-out, what is shown now (with the presses this frame dispatched).</summary>
+    public void Draw(double now, long frame, long presented, bool active, Point window)
     {
         renderer.Draw(now, window);
         capture.TakePending();
+        probe?.Write(now, frame, presented, active);
         var moving = animator.Running > 0 || pointer.Pending || renderer.Settling;
         pacer.FrameEnded(now, FrameOutlooks.Of(now, loop, ads, moving));
     }

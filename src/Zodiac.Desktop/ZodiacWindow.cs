@@ -83,7 +83,7 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         _times?.UpdateStarts();
         _now = now;
         _app.Pacer.FrameStarted(now);
-        _app.Update(_now, _frames, _drawn, IsActive, WindowSize);
+        _app.Update(_now, _frames, IsActive, WindowSize);
         base.Update(gameTime);
         _frames++;
         if (_options.QuitAfterFrames is int limit && _frames >= limit)
@@ -109,7 +109,7 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
-        _app.Draw(_now, WindowSize);
+        _app.Draw(_now, _frames, _drawn, IsActive, WindowSize);
         base.Draw(gameTime);
         _times?.DrawEnds();
     }
