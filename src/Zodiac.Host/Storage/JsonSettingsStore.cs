@@ -13,7 +13,7 @@ public sealed class JsonSettingsStore : ISettingsStore, IDisposable
 {
     public const string FileName = "settings.json";
     public const int MaxFileBytes = 1 << 20;
-    private const string TempInfix = AtomicFile.TempInfix;
+    private const string TempInfix = ".tmp-";
 
     private readonly object _gate = new();
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
@@ -196,13 +196,22 @@ public sealed class JsonSettingsStore : ISettingsStore, IDisposable
 
     private bool TryWrite(byte[] bytes)
     {
+        var temp = FilePath + TempInfix + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
         try
         {
-            AtomicFile.Replace(FilePath, bytes);
+            Directory.CreateDirectory(Folder);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, FilePath, overwrite: true);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            TryDelete(temp);
             if (!_reportedWriteFailure)
             {
                 _reportedWriteFailure = true;
