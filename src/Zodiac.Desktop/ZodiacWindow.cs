@@ -13,7 +13,7 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
     private readonly Composition _composition;
     private readonly FrameTimes? _times;
     private readonly GraphicsDeviceManager _graphics;
-    private readonly WindowStateFile _placementFile;
+    private readonly WindowStateFile? _placementFile;
     private readonly WindowPlacement? _kept;
     private NativeWindow? _native;
     private HostedApp _app = null!;
@@ -26,8 +26,9 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         // Made first: its start-up work runs on worker threads while the window opens.
         _composition = new Composition();
         _options = options;
-        _placementFile = new WindowStateFile(JsonSettingsStore.DefaultFolder(), Console.Error);
-        _kept = options.SizeGiven ? null : _placementFile.Read()?.OnScreens(NativeWindow.Screens());
+        // Beside the settings; without a settings folder (the store says so) the size is not kept.
+        _placementFile = JsonSettingsStore.DefaultFolder() is { } folder ? new WindowStateFile(folder, Console.Error) : null;
+        _kept = options.SizeGiven ? null : _placementFile?.Read()?.OnScreens(NativeWindow.Screens());
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = _kept?.Width ?? options.Width,
@@ -104,7 +105,7 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         _app?.Exiting(_frames, IsActive, _now);
         if (_native?.Placement() is { } placement)
         {
-            _placementFile.Write(placement);
+            _placementFile?.Write(placement);
         }
 
         _times?.Report();

@@ -91,7 +91,7 @@ public sealed class WindowStateFileTests : IDisposable
         using var again = new JsonSettingsStore(_dir, _log, TimeSpan.FromMilliseconds(10));
         Assert.Equal(Path.GetDirectoryName(again.FilePath), Path.GetDirectoryName(Open().FilePath));
         Assert.False(again.HasKey("width"));
-        Assert.DoesNotContain("width", File.ReadAllText(again.FilePath), StringComparison.Ordinal);
+        Assert.DoesNotContain("width", File.ReadAllText(again.FilePath!), StringComparison.Ordinal);
         Assert.Equal(24, again.GetInt("d1"));
     }
 

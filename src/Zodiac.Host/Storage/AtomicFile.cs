@@ -2,9 +2,10 @@ using System.Globalization;
 
 namespace Zodiac.Host.Storage;
 
-/// <summary>Replacing a small file the way the settings store writes its own, so that a crash at any moment leaves either the old or the new
-/// one: the bytes go to a temporary file beside it (named after the process), are flushed to the
-/// disk, and the temporary file is renamed over the old one.</summary>
+/// <summary>Replacing a small file (the settings store, the window's placement) so that a crash at
+/// any moment leaves either the old or the new one: the bytes go to a temporary file beside it
+/// (named after the process), are flushed to the disk, and the temporary file is renamed over the
+/// old one.</summary>
 public static class AtomicFile
 {
     public const string TempInfix = ".tmp-";
