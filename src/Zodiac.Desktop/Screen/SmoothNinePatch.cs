@@ -27,22 +27,42 @@ public sealed class SmoothNinePatch(Look look, string relative, int margin) : IB
         int[] us = [0, tm, texture.Width - tm, texture.Width];
         int[] vs = [0, tm, texture.Height - tm, texture.Height];
 
-        context.End();
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, Clipped, null, context.Transform.Matrix);
+        // At the reference size the corners are drawn pixel for pixel, so the toolkit's own
+        // drawing serves, in its batch; at any other scale the face gets a batch of its own.
+        var own = look.PageScale != 1f;
+        if (own)
+        {
+            context.End();
+            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, Clipped, null, context.Transform.Matrix);
+        }
+
         var tint = color * context.Opacity;
         for (var row = 0; row < 3; row++)
         {
             for (var col = 0; col < 3; col++)
             {
                 var target = new Rectangle(xs[col], ys[row], xs[col + 1] - xs[col], ys[row + 1] - ys[row]);
-                if (target.Width > 0 && target.Height > 0)
+                var source = new Rectangle(us[col], vs[row], us[col + 1] - us[col], vs[row + 1] - vs[row]);
+                if (target.Width <= 0 || target.Height <= 0)
                 {
-                    batch.Draw(texture, target, new Rectangle(us[col], vs[row], us[col + 1] - us[col], vs[row + 1] - vs[row]), tint);
+                    continue;
+                }
+
+                if (own)
+                {
+                    batch.Draw(texture, target, source, tint);
+                }
+                else
+                {
+                    context.Draw(texture, target, source, color);
                 }
             }
         }
 
-        batch.End();
-        context.Begin();
+        if (own)
+        {
+            batch.End();
+            context.Begin();
+        }
     }
 }
