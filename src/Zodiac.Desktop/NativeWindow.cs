@@ -21,7 +21,10 @@ public sealed partial class NativeWindow(IntPtr window)
     /// <summary>The icon's sizes: the simplified drawing up to 64 px, the full one above.</summary>
     public static readonly int[] IconSizes = [16, 24, 32, 48, 64, 128, 256];
 
-    private WindowPlacement? _lastNormal;
+    // The last normal size and place seen (kept as numbers: noted every frame, without allocating).
+    private int _width, _height, _x, _y;
+    private bool _placeKnown;
+    private bool? _knowsPlace;
 
     [StructLayout(LayoutKind.Sequential)]
     private struct SdlRect
@@ -125,16 +128,16 @@ public sealed partial class NativeWindow(IntPtr window)
         }
 
         SDL_GetWindowSize(window, out var w, out var h);
-        int? x = null, y = null;
-        if (KnowsPlace())
+        if (w <= 0 || h <= 0)
         {
-            SDL_GetWindowPosition(window, out var px, out var py);
-            (x, y) = (px, py);
+            return;
         }
 
-        if (w > 0 && h > 0)
+        (_width, _height) = (w, h);
+        _placeKnown = _knowsPlace ??= KnowsPlace();
+        if (_placeKnown)
         {
-            _lastNormal = new WindowPlacement(w, h, x, y);
+            SDL_GetWindowPosition(window, out _x, out _y);
         }
     }
 
@@ -143,7 +146,8 @@ public sealed partial class NativeWindow(IntPtr window)
     public WindowPlacement? Placement()
     {
         Observe();
-        return _lastNormal is null ? null : _lastNormal with { Maximized = (SDL_GetWindowFlags(window) & MaximizedFlag) != 0 };
+        return _width <= 0 ? null : new WindowPlacement(
+            _width, _height, _placeKnown ? _x : null, _placeKnown ? _y : null, (SDL_GetWindowFlags(window) & MaximizedFlag) != 0);
     }
 
     /// <summary>Wayland tells a window nothing of its place.</summary>

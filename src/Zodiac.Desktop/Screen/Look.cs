@@ -216,8 +216,18 @@ public sealed class Look : IDisposable
         return Texture(relative);
     }
 
-    private static string DoubleSize(string relative) =>
-        relative.EndsWith(".png", StringComparison.Ordinal) ? relative[..^4] + "@2x.png" : relative;
+    private string DoubleSize(string relative)
+    {
+        if (!_doubleSizeNames.TryGetValue(relative, out var name))
+        {
+            name = relative.EndsWith(".png", StringComparison.Ordinal) ? relative[..^4] + "@2x.png" : relative;
+            _doubleSizeNames[relative] = name;
+        }
+
+        return name;
+    }
+
+    private readonly Dictionary<string, string> _doubleSizeNames = new(StringComparer.Ordinal);
 
     /// <summary>A PNG's size from its header, without decoding it (the placeholder's for a file
     /// that is not a picture the app shows).</summary>

@@ -22,10 +22,10 @@ public sealed class SmoothNinePatch(Look look, string relative, int margin) : IB
         // as the page's margin covers at its scale (twice as many in the double-size picture).
         var m = Math.Min(margin, Math.Min(dest.Width, dest.Height) / 2);
         var tm = m * texture.Width / look.PictureWidthAtReference(relative);
-        int[] xs = [dest.Left, dest.Left + m, dest.Right - m, dest.Right];
-        int[] ys = [dest.Top, dest.Top + m, dest.Bottom - m, dest.Bottom];
-        int[] us = [0, tm, texture.Width - tm, texture.Width];
-        int[] vs = [0, tm, texture.Height - tm, texture.Height];
+        ReadOnlySpan<int> xs = [dest.Left, dest.Left + m, dest.Right - m, dest.Right];
+        ReadOnlySpan<int> ys = [dest.Top, dest.Top + m, dest.Bottom - m, dest.Bottom];
+        ReadOnlySpan<int> us = [0, tm, texture.Width - tm, texture.Width];
+        ReadOnlySpan<int> vs = [0, tm, texture.Height - tm, texture.Height];
 
         // At the reference size the corners are drawn pixel for pixel, so the toolkit's own
         // drawing serves, in its batch; at any other scale the face gets a batch of its own.
