@@ -67,7 +67,7 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         base.Update(gameTime);
         if (_frames == 1)
         {
-            // Once the first frame is up, so it comes no later for them.
+            // After the first frame, which the icon's decoding would otherwise delay.
             _native?.SetIcon(Path.Combine(AppFolders.Assets, "icons"), Console.Error);
             if (_kept?.Maximized == true)
             {
