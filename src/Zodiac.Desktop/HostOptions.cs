@@ -23,6 +23,9 @@ public sealed record HostOptions(int? QuitAfterFrames, string? StateOut, int Wid
     /// <summary>Measurement: after each release of the pointer button, print the time to the first changed frame's present.</summary>
     public bool ReportLatency { get; init; }
 
+    /// <summary>--size was given: it wins over the size the last run left in window.json.</summary>
+    public bool SizeGiven { get; init; }
+
     public const string Usage =
         "usage: Zodiac [--frames N] [--size WxH] [--state-out FILE] [--report-first-frame] [--report-frame-times]"
         + " [--open-page menu|wheel|compat] [--redraw-every-frame] [--turn-wheel] [--report-latency]";
@@ -32,7 +35,7 @@ public sealed record HostOptions(int? QuitAfterFrames, string? StateOut, int Wid
         int? frames = null;
         string? stateOut = null;
         int width = Screen.Look.ReferenceWidth, height = Screen.Look.ReferenceHeight;
-        bool reportFirstFrame = false, reportFrameTimes = false, redrawEveryFrame = false, reportLatency = false, turnWheel = false;
+        bool reportFirstFrame = false, reportFrameTimes = false, redrawEveryFrame = false, sizeGiven = false, reportLatency = false, turnWheel = false;
         string? openPage = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -49,6 +52,7 @@ public sealed record HostOptions(int? QuitAfterFrames, string? StateOut, int Wid
                     var parts = Next().Split('x');
                     width = int.Parse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture);
                     height = int.Parse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture);
+                    sizeGiven = true;
                     break;
                 case "--report-first-frame":
                     reportFirstFrame = true;
@@ -86,6 +90,7 @@ public sealed record HostOptions(int? QuitAfterFrames, string? StateOut, int Wid
             RedrawEveryFrame = redrawEveryFrame,
             ReportLatency = reportLatency,
             TurnWheel = turnWheel,
+            SizeGiven = sizeGiven,
         };
     }
 }

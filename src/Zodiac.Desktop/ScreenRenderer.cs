@@ -26,6 +26,7 @@ public sealed class ScreenRenderer : IDisposable
     private readonly AdPresenter _ads;
     private readonly AdDrawer _adDrawer;
     private readonly bool _redrawEveryFrame;
+    private readonly PageView _page;
     private readonly ScreenLayers _layers;
     private RenderTarget2D? _picture;
     private bool _pictureHeld;
@@ -39,8 +40,9 @@ public sealed class ScreenRenderer : IDisposable
     /// <summary>The screen is not yet held in its picture: one more frame is wanted to settle it.</summary>
     public bool Settling => _toolkit.Split && !_pictureHeld;
 
-    public ScreenRenderer(GraphicsDevice device, SpriteBatch batch, ToolkitFrame toolkit, ScreenBuilder screen, AdPresenter ads, AdDrawer adDrawer, bool redrawEveryFrame)
+    public ScreenRenderer(GraphicsDevice device, SpriteBatch batch, ToolkitFrame toolkit, ScreenBuilder screen, AdPresenter ads, AdDrawer adDrawer, PageView page, bool redrawEveryFrame)
     {
+        _page = page;
         _device = device;
         _batch = batch;
         _toolkit = toolkit;
@@ -48,18 +50,19 @@ public sealed class ScreenRenderer : IDisposable
         _ads = ads;
         _adDrawer = adDrawer;
         _redrawEveryFrame = redrawEveryFrame;
-        _layers = new ScreenLayers(device, batch, toolkit, screen.Root);
+        _layers = new ScreenLayers(device, batch, toolkit, screen.Root, size => page.DrawSky(batch, size));
     }
 
     /// <summary>One frame: the toolkit reads the pointer and dispatches control presses, then the
     /// screen is drawn (or its picture shown) with the ads over it.</summary>
     public void Draw(double now, Point size)
     {
+        _page.Follow(size);
         if (!_toolkit.Split)
         {
             Changed = true;
             // The toolkit reads the pointer, dispatches control presses and draws, in this order.
-            _device.Clear(Look.Sky);
+            _page.DrawSky(_batch, size);
             _toolkit.WholeFrame();
             _adDrawer.Draw(_batch, now, size);
             return;
@@ -116,10 +119,10 @@ public sealed class ScreenRenderer : IDisposable
         _adDrawer.DrawFullScreen(_batch, now, size);
     }
 
-    /// <summary>The page: the sky colour, the widgets, the banner strip.</summary>
+    /// <summary>The page: the sky over the whole window, the widgets, the banner strip.</summary>
     private void DrawScreen(Point size)
     {
-        _device.Clear(Look.Sky);
+        _page.DrawSky(_batch, size);
         _toolkit.Draw();
         _adDrawer.DrawBanner(_batch, size);
     }

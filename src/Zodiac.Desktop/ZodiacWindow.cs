@@ -21,6 +21,9 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
     private readonly FrameTimes? _times;
     private readonly GraphicsDeviceManager _graphics;
     private readonly Stopwatch _clock = new();
+    private readonly WindowStateFile? _placementFile;
+    private readonly WindowPlacement? _kept;
+    private NativeWindow? _native;
     private HostedApp _app = null!;
     private long _frames;
     private long _drawn;
@@ -33,10 +36,13 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         // Made first: its start-up work runs on worker threads while the window opens.
         _composition = new Composition();
         _options = options;
+        // Beside the settings; without a settings folder (the store says so) the size is not kept.
+        _placementFile = JsonSettingsStore.DefaultFolder() is { } folder ? new WindowStateFile(folder, Console.Error) : null;
+        _kept = options.SizeGiven ? null : _placementFile?.Read()?.OnScreens(NativeWindow.Screens());
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.Width,
-            PreferredBackBufferHeight = options.Height,
+            PreferredBackBufferWidth = _kept?.Width ?? options.Width,
+            PreferredBackBufferHeight = _kept?.Height ?? options.Height,
             SynchronizeWithVerticalRetrace = true,
         };
         IsFixedTimeStep = false;
@@ -50,6 +56,19 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
 
     /// <summary>Measuring frame times: frames back to back, unpaced, as the baseline runs them.</summary>
     private bool BackToBack => _options.ReportFrameTimes;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+
+        // The engine makes its real window as it initialises.
+        _native = new NativeWindow(Window.Handle);
+        _native.SetMinimumSize();
+        if (_kept is { X: int x, Y: int y })
+        {
+            Window.Position = new Point(x, y);
+        }
+    }
 
     protected override void LoadContent()
     {
@@ -85,6 +104,17 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         _app.Pacer.FrameStarted(now);
         _app.Update(_now, _frames, IsActive, WindowSize);
         base.Update(gameTime);
+        if (_frames == 1)
+        {
+            // After the first frame, which the icon's decoding would otherwise delay.
+            _native?.SetIcon(Path.Combine(AppFolders.Assets, "icons"), Console.Error);
+            if (_kept?.Maximized == true)
+            {
+                _native?.Maximize();
+            }
+        }
+
+        _native?.Observe();
         _frames++;
         if (_options.QuitAfterFrames is int limit && _frames >= limit)
         {
@@ -133,6 +163,11 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         _app?.Exiting(_frames, _drawn, IsActive, _now);
+        if (_native?.Placement() is { } placement)
+        {
+            _placementFile?.Write(placement);
+        }
+
         _times?.Report();
         _app?.Dispose();
         base.OnExiting(sender, args);

@@ -14,7 +14,8 @@ namespace Zodiac.Desktop.Screen;
 /// drawn over the copy each frame, so the drawing order, and the picture, stay as they were.
 /// Widgets are left out of a pass by their shown flag, set without the toolkit noticing (no
 /// layout, no events) and put back at once; when that flag cannot be found, nothing is layered.</summary>
-public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, ToolkitFrame toolkit, Widget root) : IDisposable
+/// <param name="drawSky">Draws the sky over the whole window, under the widgets.</param>
+public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, ToolkitFrame toolkit, Widget root, Action<Point> drawSky) : IDisposable
 {
     /// <summary>A widget stays live for this many frames after it last changed.</summary>
     private const int LiveFrames = 30;
@@ -83,7 +84,7 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
         if (firstLive != _layerFirstLive || layerSignature != _layerSignature)
         {
             device.SetRenderTarget(_layer);
-            device.Clear(Look.Sky);
+            drawSky(size);
             DrawOnly(0, firstLive, withSky: true);
             device.SetRenderTarget(null);
             _layerFirstLive = firstLive;

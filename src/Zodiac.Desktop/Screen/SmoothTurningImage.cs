@@ -7,9 +7,10 @@ namespace Zodiac.Desktop.Screen;
 
 /// <summary>The wheel's picture: drawn turned with linear, mipmapped sampling so its edges stay
 /// smooth at any angle and size (the toolkit itself samples pictures by nearest pixel). The
-/// texture is asked for when the picture is first drawn, so a page that is never opened costs
-/// no decoding and no texture memory.</summary>
-public sealed class SmoothTurningImage(Func<Texture2D> load, Point size, SpriteBatch batch) : IImage
+/// texture is asked for when the picture is drawn, so a page that is never opened costs no
+/// decoding and no texture memory; <paramref name="load"/> is given the window pixels drawn per
+/// pixel of the picture at its own size, and may hand out a larger picture where that exceeds 1.</summary>
+public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, SpriteBatch batch) : IImage
 {
     /// <summary>Linear within the one mipmap level nearest the drawn size: as smooth at these
     /// sizes as blending two levels, at about half the cost per pixel while the wheel turns.</summary>
@@ -19,8 +20,6 @@ public sealed class SmoothTurningImage(Func<Texture2D> load, Point size, SpriteB
         AddressU = TextureAddressMode.Clamp,
         AddressV = TextureAddressMode.Clamp,
     };
-
-    private Texture2D? _texture;
 
     public Widget? Owner { get; set; }
 
@@ -36,11 +35,11 @@ public sealed class SmoothTurningImage(Func<Texture2D> load, Point size, SpriteB
             return;
         }
 
-        var texture = _texture ??= load();
         var b = Owner.ActualBounds;
         var topLeft = Owner.ToGlobal(new Vector2(0, 0));
         var bottomRight = Owner.ToGlobal(new Vector2(b.Width, b.Height));
         var size = bottomRight - topLeft;
+        var texture = load(Math.Min(size.X, size.Y) / Math.Max(Size.X, Size.Y));
         var centre = topLeft + (size / 2f);
         var scale = Math.Min(size.X, size.Y) / Math.Max(texture.Width, texture.Height);
 
