@@ -97,15 +97,30 @@ public sealed class Composition
 
         var sdk = new HouseAdSdk(AdSettings.FromEnvironment());
         var ads = new AdPresenter(sdk);
-        Texture2D? Creative(string name) => look.HasPicture($"art/{name}.png") ? look.Texture($"art/{name}.png") : null;
-        var adDrawer = new AdDrawer(ads, device, Creative, look.Font("sans", 18), look.Font("sans-bold", 13));
+        var gate = new AdInputGate();
+        Texture2D? Art(string name) => look.HasPicture($"art/{name}.png") ? look.Texture($"art/{name}.png") : null;
+        var adDrawer = new AdDrawer(ads, device, Art, look.Font);
+
+        // Under a full-screen ad the toolkit sees no press and no key (see AdInputGate).
         MyraEnvironment.MouseInfoGetter = () => new MouseInfo
         {
             Position = new Point(pointer.WindowX, pointer.WindowY),
-            IsLeftButtonDown = pointer.LeftHeld && !ads.Covering,
+            IsLeftButtonDown = gate.LeftForApp(pointer.LeftHeld) && !ads.Covering,
             IsMiddleButtonDown = false,
             IsRightButtonDown = false,
             Wheel = Microsoft.Xna.Framework.Input.Mouse.GetState().ScrollWheelValue,
+        };
+        MyraEnvironment.DownKeysGetter = keys =>
+        {
+            MyraEnvironment.DefaultDownKeysGetter(keys);
+            if (ads.Covering)
+            {
+                Array.Clear(keys);
+            }
+            else
+            {
+                gate.FilterKeys(keys);
+            }
         };
 
         var store = new JsonSettingsStore(JsonSettingsStore.DefaultFolder(), Console.Error);
@@ -118,7 +133,7 @@ public sealed class Composition
         screen.Binder.Attach(loop, game, new ComponentServices(pointer, resources, capture));
         screen.BindControls(game, loop.Boundary);
         var renderer = new ScreenRenderer(device, batch, toolkit, screen, ads, adDrawer, options.RedrawEveryFrame);
-        return new HostedApp(pointer, animator, screen, loop, ads, sdk, renderer, capture, store,
+        return new HostedApp(pointer, animator, screen, loop, ads, gate, sdk, renderer, capture, store,
             StateProbe.For(options, game, screen, ads));
     }
 

@@ -30,7 +30,8 @@ public sealed partial class SdlPointer : IPointer
     public bool LeftHeld => _left;
 
     /// <summary>Takes this frame's state. While <paramref name="blocked"/> (an ad covers the app)
-    /// no edge is reported, so the app below gets no input.</summary>
+    /// no primary edge is reported, so the app below gets no press; the secondary button's edges
+    /// are, since its screenshot works under ads too.</summary>
     public void Poll(int screenHeight, bool active, bool blocked)
     {
         var buttons = SDL_GetMouseState(out var x, out var y);
@@ -43,8 +44,8 @@ public sealed partial class SdlPointer : IPointer
         Y = screenHeight - y;
         PrimaryWentDown = !blocked && left && !_left;
         PrimaryWentUp = !blocked && !left && _left;
-        SecondaryWentDown = !blocked && right && !_right;
-        SecondaryWentUp = !blocked && !right && _right;
+        SecondaryWentDown = right && !_right;
+        SecondaryWentUp = !right && _right;
         _left = left;
         _right = right;
     }
