@@ -140,16 +140,22 @@ public sealed class AdDrawer
         Centred(b, Font(window, 18, bold: primary), text, box, primary ? Look.GoldLight : Look.Ink);
     }
 
-    /// <summary>The "Ad" badge: gold, with the SDK's word for it in the locale's language.</summary>
-    private void Badge(SpriteBatch b, int x, int y, float size, Point window)
+    /// <summary>The "Ad" badge: gold, with the SDK's word for it in the locale's language, in the
+    /// largest size up to the given one that keeps it within the width.</summary>
+    private void Badge(SpriteBatch b, int x, int y, float size, float maxWidth, Point window)
     {
-        var font = Font(window, size, bold: true);
         var text = _ads.Strings.Badge;
+        var pad = S(window, 3);
+        var font = Font(window, size, bold: true);
+        for (var s = size; s > 7 && font.MeasureString(text).X + (2 * pad) > maxWidth * Scale(window); s -= 0.5f)
+        {
+            font = Font(window, s - 0.5f, bold: true);
+        }
+
         var t = font.MeasureString(text);
-        var pad = S(window, 4);
-        var box = new Rectangle(x, y, (int)Math.Ceiling(t.X) + (2 * pad), (int)Math.Ceiling(t.Y) + S(window, 2));
+        var box = new Rectangle(x, y, (int)Math.Ceiling(t.X) + (2 * pad), (int)Math.Ceiling(t.Y) + S(window, 1));
         Fill(b, box, Look.Gold);
-        b.DrawString(font, text, new Vector2(x + pad, y + S(window, 1)), Look.AdOnGold);
+        b.DrawString(font, text, new Vector2(x + pad, y + S(window, 0.5f)), Look.AdOnGold);
     }
 
     private void DrawBanner(SpriteBatch b, ShownBanner banner, Point window)
@@ -173,7 +179,7 @@ public sealed class AdDrawer
         }
 
         // The creatives keep their top-left corner free for it.
-        Badge(b, Math.Max(0, left) + S(window, 3), strip.Y + S(window, 4), 9.5f, window);
+        Badge(b, Math.Max(0, left) + S(window, 3), strip.Y + S(window, 4), 9.5f, 40, window);
     }
 
     /// <summary>The night sky behind a full-screen ad, as the app's own pages have it.</summary>
@@ -188,14 +194,14 @@ public sealed class AdDrawer
             b.Draw(sky, new Rectangle((window.X - w) / 2, (window.Y - h) / 2, w, h), Color.White * 0.7f);
         }
 
-        Badge(b, S(window, 16), S(window, 26), 13, window);
+        Badge(b, S(window, 16), S(window, 26), 13, 200, window);
     }
 
     private void CloseControl(SpriteBatch b, Point window, string label, bool ready)
     {
         var box = Xna(AdPresenter.CloseBox(Sz(window)));
         Patch(b, "button", box, window, ready ? Color.White : Color.White * 0.55f);
-        Centred(b, Font(window, 20, bold: true), label, box, ready ? Look.GoldLight : Look.Muted);
+        Centred(b, Font(window, label == "×" ? 30 : 20, bold: true), label, box, ready ? Look.GoldLight : Look.Muted);
     }
 
     private void Fit(SpriteBatch b, Texture2D? tex, Rectangle area, Color tint)
@@ -211,11 +217,28 @@ public sealed class AdDrawer
         b.Draw(tex, new Rectangle(area.X + ((area.Width - w) / 2), area.Y + ((area.Height - h) / 2), w, h), tint);
     }
 
+    /// <summary>A creative fitted into the area, in a card's thin gold frame.</summary>
+    private void Framed(SpriteBatch b, Texture2D? tex, Rectangle area, Point window)
+    {
+        if (tex is null)
+        {
+            return;
+        }
+
+        var s = Math.Min(area.Width / (float)tex.Width, area.Height / (float)tex.Height);
+        var w = (int)(tex.Width * s);
+        var h = (int)(tex.Height * s);
+        var r = new Rectangle(area.X + ((area.Width - w) / 2), area.Y + ((area.Height - h) / 2), w, h);
+        var e = S(window, 6);
+        Patch(b, "card", new Rectangle(r.X - e, r.Y - e, r.Width + (2 * e), r.Height + (2 * e)), window, Color.White);
+        b.Draw(tex, r, Color.White);
+    }
+
     private void DrawInterstitial(SpriteBatch b, HouseInterstitial ad, double now, Point window)
     {
         Backdrop(b, window);
         var m = S(window, 20);
-        Fit(b, _art($"ad_full_{1 + (ad.Creative % 2)}"), new Rectangle(m, S(window, 72), window.X - (2 * m), window.Y - S(window, 72) - m), Color.White);
+        Framed(b, _art($"ad_full_{1 + (ad.Creative % 2)}"), new Rectangle(m, S(window, 76), window.X - (2 * m), window.Y - S(window, 76) - m), window);
         var left = _ads.CloseCountdown(now);
         CloseControl(b, window, left > 0 ? ((int)Math.Ceiling(left)).ToString(System.Globalization.CultureInfo.InvariantCulture) : "×", left <= 0);
     }
@@ -224,7 +247,8 @@ public sealed class AdDrawer
     {
         Backdrop(b, window);
         var m = S(window, 20);
-        var area = new Rectangle(m, S(window, 110), window.X - (2 * m), (window.X - (2 * m)) * 9 / 16);
+        var areaH = (window.X - (2 * m)) * 9 / 16;
+        var area = new Rectangle(m, Math.Max(S(window, 96), ((window.Y - areaH) / 2) - S(window, 90)), window.X - (2 * m), areaH);
         Patch(b, "card", new Rectangle(area.X - S(window, 6), area.Y - S(window, 6), area.Width + S(window, 12), area.Height + S(window, 12)), window, Color.White);
         Fill(b, area, Look.Sky);
         var played = _ads.Played;

@@ -104,6 +104,36 @@ public sealed class AdPresenter
     /// <summary>The video asks whether to close it early (its reward would be lost).</summary>
     public bool Confirming { get; private set; }
 
+    /// <summary>When what the ads show next changes by itself: now while a video plays or an ad is
+    /// about to come up (its picture and progress bar move every frame), the next whole second of
+    /// an interstitial's countdown until it can be closed, or null when nothing changes without
+    /// input or an SDK event (the close-early question holds the video still). Main thread.</summary>
+    public double? NextStepAt(double now)
+    {
+        if (_video is not null)
+        {
+            return Confirming ? null : now;
+        }
+
+        if (_interstitial is not null)
+        {
+            var elapsed = now - _shownAt;
+            if (elapsed >= CloseAfterSeconds)
+            {
+                return null;
+            }
+
+            // The count shown is the whole seconds left, rounded up; it next changes one second
+            // (or less) from now. A microsecond past that time, so the frame surely sees the change.
+            return _shownAt + CloseAfterSeconds - Math.Ceiling(CloseAfterSeconds - elapsed) + 1 + 1e-6;
+        }
+
+        lock (_gate)
+        {
+            return _pendingInterstitial is not null || _pendingVideo is not null ? now : null;
+        }
+    }
+
     /// <summary>Seconds since the full-screen ad on screen came up.</summary>
     public double Elapsed(double now) => now - _shownAt;
 
@@ -248,19 +278,19 @@ public sealed class AdPresenter
 
     /// <summary>The card of the close-early question, in the middle of the window.</summary>
     public static Rectangle QuestionBox(Size window) =>
-        new((window.Width - S(window, 440)) / 2, (window.Height - S(window, 230)) / 2, S(window, 440), S(window, 230));
+        new((window.Width - S(window, 440)) / 2, (window.Height - S(window, 196)) / 2, S(window, 440), S(window, 196));
 
     /// <summary>The question's Close button: ends the video without its reward.</summary>
     public static Rectangle QuitBox(Size window)
     {
         var card = QuestionBox(window);
-        return new Rectangle(card.X + S(window, 24), card.Bottom - S(window, 76), S(window, 184), S(window, 52));
+        return new Rectangle(card.X + S(window, 24), card.Bottom - S(window, 74), S(window, 184), S(window, 52));
     }
 
     /// <summary>The question's Resume button: the video goes on.</summary>
     public static Rectangle ResumeBox(Size window)
     {
         var card = QuestionBox(window);
-        return new Rectangle(card.Right - S(window, 208), card.Bottom - S(window, 76), S(window, 184), S(window, 52));
+        return new Rectangle(card.Right - S(window, 208), card.Bottom - S(window, 74), S(window, 184), S(window, 52));
     }
 }

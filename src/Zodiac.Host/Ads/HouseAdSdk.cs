@@ -35,6 +35,11 @@ public sealed class HouseAdSdk : IAdSdk, IDisposable
     /// <summary>A loaded rewarded video is to come up over the app (raised on the calling thread).</summary>
     public event Action<HouseRewardedVideo>? VideoShown;
 
+    /// <summary>Something changed on the SDK's own threads (a load finished, the banner turned, an
+    /// event was raised): a host that rests between frames wakes on it, so the change is acted on
+    /// in the next frame.</summary>
+    public event Action? Changed;
+
     public string? AppId { get; private set; }
 
     public HouseBanner? Banner { get; private set; }
@@ -70,7 +75,11 @@ public sealed class HouseAdSdk : IAdSdk, IDisposable
     public IInterstitialAd CreateInterstitial(string unitId) => new HouseInterstitial(this, unitId);
 
     /// <summary>Runs an action later on the SDK's timer.</summary>
-    internal void After(double seconds, Action action) => _timer.After(seconds, action);
+    internal void After(double seconds, Action action) => _timer.After(seconds, () =>
+    {
+        action();
+        Changed?.Invoke();
+    });
 
     /// <summary>Finishes a load after the configured delay: filled or failed. At a delay of 0 it
     /// answers at once, on the calling thread; otherwise on the timer's.</summary>
@@ -84,10 +93,11 @@ public sealed class HouseAdSdk : IAdSdk, IDisposable
         if (Settings.LoadDelayMs == 0)
         {
             complete(Answer());
+            Changed?.Invoke();
             return;
         }
 
-        _timer.After(Settings.LoadDelayMs / 1000.0, () => complete(Answer()));
+        After(Settings.LoadDelayMs / 1000.0, () => complete(Answer()));
     }
 
     /// <summary>The network's answer to a load, when it comes: filled or not.</summary>
@@ -136,6 +146,7 @@ public sealed class HouseAdSdk : IAdSdk, IDisposable
             try
             {
                 raise();
+                Changed?.Invoke();
             }
             catch (Exception ex)
             {
