@@ -205,6 +205,17 @@ public sealed class RealWindow : IDisposable
         Thread.Sleep(120);
     }
 
+    /// <summary>A key press and release on the focused window ("Escape", "Return").</summary>
+    public void Key(string key) => Xdotool("key", key);
+
+    /// <summary>A value of the last written state that <see cref="Screen"/> does not carry ("fad", "adClosable").</summary>
+    public JsonElement Value(string name)
+    {
+        Read(); // waits for a whole file
+        using var doc = JsonDocument.Parse(File.ReadAllText(_stateFile));
+        return doc.RootElement.GetProperty(name).Clone();
+    }
+
     public void Screenshot(string path)
     {
         var start = new ProcessStartInfo("import") { RedirectStandardError = true };
