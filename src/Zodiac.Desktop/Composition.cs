@@ -3,11 +3,11 @@ using Microsoft.Xna.Framework.Graphics;
 using Myra;
 using Myra.Graphics2D.TextureAtlases;
 using Myra.Graphics2D.UI;
+using Zodiac.App;
 using Zodiac.Desktop.Ads;
 using Zodiac.Desktop.Capture;
 using Zodiac.Desktop.Input;
 using Zodiac.Desktop.Screen;
-using Zodiac.App;
 using Zodiac.Platform;
 
 namespace Zodiac.Desktop;
@@ -40,16 +40,15 @@ public sealed class Composition
 
     /// <summary>Start-up: the methods compiled at the last start are compiled again on other cores
     /// while this one opens the window (the runtime's profile-guided multicore JIT). The profile is
-    /// a cache: $XDG_CACHE_HOME/zodiac, by default ~/.cache/zodiac; without a writable folder the
-    /// app starts as before.</summary>
+    /// a cache: $XDG_CACHE_HOME/zodiac, by default ~/.cache/zodiac; without a writable absolute
+    /// folder the app starts as before.</summary>
     private static void StartMulticoreJit()
     {
         try
         {
-            var cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-            if (string.IsNullOrEmpty(cache))
+            if (XdgFolders.Cache() is not { } cache)
             {
-                cache = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+                return;
             }
 
             var folder = Path.Combine(cache, "zodiac");
@@ -130,11 +129,11 @@ public sealed class Composition
 
         var loop = new FrameLoop(new EventBoundary(Console.Error));
         var game = new App.Game(services);
-        screen.Binder.Attach(loop, game, new ComponentServices(pointer, resources, capture));
+        var components = screen.Binder.Attach(loop, game, new ComponentServices(pointer, resources, capture));
         screen.BindControls(game, loop.Boundary);
         var renderer = new ScreenRenderer(device, batch, toolkit, screen, ads, adDrawer, options.RedrawEveryFrame);
         return new HostedApp(pointer, animator, screen, loop, ads, gate, sdk, renderer, capture, store,
-            StateProbe.For(options, game, screen, ads));
+            StateProbe.For(options, game, components, screen, ads));
     }
 
     /// <summary>The reference layout scaled to fit the window, centred.</summary>

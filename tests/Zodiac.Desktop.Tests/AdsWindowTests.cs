@@ -29,7 +29,7 @@ public class AdsWindowTests
     private static void ChooseOnWheel(RealWindow app, string mode)
     {
         app.WaitFor(s => s.Mode == mode && s.Visible.Contains("dalee"), $"the wheel of {mode}");
-        Thread.Sleep(1200); // the wheel takes input 0.7 s after it opens
+        app.WaitFor(s => s.WheelsRunning.Contains("NewBehaviourScript"), "the wheel to take input");
         app.Drag(270, 420, 420 + 135);
         app.WaitFor(s => s.Texts["znak"].Length > 0, "a sign on the wheel");
         app.ClickControl("dalee");
@@ -48,7 +48,7 @@ public class AdsWindowTests
             app.WaitFor(s => s.VideoLoaded && s.Overlay is null, $"video {round} loaded");
             app.ClickControl("uznatnow");
             app.WaitFor(s => s.Overlay == "video", $"video {round} on screen");
-            app.WaitFor(_ => app.Value("adClosable").GetBoolean(), $"video {round} watched to its reward", 30);
+            app.WaitFor(s => s.VideoWatched, $"video {round} watched to its reward");
             app.Click(AdClose.X, AdClose.Y);
             var redrawn = app.WaitFor(s => s.Overlay is null && s.Texts["TxtOtvetGor"] != predictions[^1], $"the prediction after video {round}");
             predictions.Add(redrawn.Texts["TxtOtvetGor"]);
