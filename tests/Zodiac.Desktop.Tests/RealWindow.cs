@@ -207,8 +207,15 @@ public sealed class RealWindow : IDisposable
         Thread.Sleep(120);
     }
 
-    /// <summary>A key press and release on the focused window ("Escape", "Return").</summary>
-    public void Key(string key) => Xdotool("key", key);
+    /// <summary>A key pressed as a person presses it, held for a moment ("Escape", "Return"); the
+    /// app reads the keys once a frame, so a press and release within one frame would go unseen.</summary>
+    public void Key(string key)
+    {
+        Xdotool("keydown", key);
+        Thread.Sleep(90);
+        Xdotool("keyup", key);
+        Thread.Sleep(60);
+    }
 
     /// <summary>A value of the last written state that <see cref="Screen"/> does not carry ("fad", "adClosable").</summary>
     public JsonElement Value(string name)

@@ -66,7 +66,7 @@ public sealed class HouseAdStateTests : IDisposable
     }
 
     private static string StateOf(HouseRewardedVideo v) =>
-        v.Now.ToString().ToLowerInvariant() + (v.LoadQueued ? ", load queued" : "");
+        v.Current.ToString().ToLowerInvariant() + (v.LoadQueued ? ", load queued" : "");
 
     [Theory]
     [InlineData("idle", "load", "loading", "")]
@@ -187,7 +187,7 @@ public sealed class HouseAdStateTests : IDisposable
             Frames(1.0 / 30, close, held: true);
             Frames(1.0 / 30, close);
             Assert.Null(presenter.Showing);
-            Assert.Equal(HouseRewardedVideo.State.Loading, video.Now);
+            Assert.Equal(HouseRewardedVideo.State.Loading, video.Current);
             timer.Advance(LoadSeconds);
             Assert.Equal("closed,loaded", events.Take());
         }

@@ -324,6 +324,8 @@ public sealed class AdDrawer
         var size = Sz(window);
         Fill(b, new Rectangle(0, 0, window.X, window.Y), Color.Black * 0.62f);
         var card = Xna(AdPresenter.QuestionBox(size));
+        var inset = S(window, 8);
+        Fill(b, new Rectangle(card.X + inset, card.Y + inset, card.Width - (2 * inset), card.Height - (2 * inset)), Look.AdStrip);
         Patch(b, "card", card, window, Color.White);
 
         // The question on its own line, in bold, and what closing costs under it.

@@ -321,7 +321,7 @@ public sealed class HouseRewardedVideo(HouseAdSdk sdk) : IRewardedVideoAd
 
     public int Creative { get; private set; }
 
-    public State Now
+    public State Current
     {
         get
         {
@@ -387,7 +387,7 @@ public sealed class HouseRewardedVideo(HouseAdSdk sdk) : IRewardedVideoAd
         });
     }
 
-    public bool IsLoaded() => Now == State.Loaded;
+    public bool IsLoaded() => Current == State.Loaded;
 
     public void Show()
     {
