@@ -233,8 +233,8 @@ public sealed class HouseAdStateTests : IDisposable
         Assert.Equal(filledAt, string.Join(" ", fills.Select(f => f.At)));
         Assert.Equal(loads.Count, banner.LoadsStarted);
 
-        // Every fill is a new creative; a failed load keeps the one shown.
-        Assert.Equal(fills.Count, fills.Select(f => f.Banner.Creative).Distinct().Count());
+        // Every fill is the next creative in turn (the two house banners alternate); a failed load keeps the one shown.
+        Assert.Equal(Enumerable.Range(1, fills.Count), fills.Select(f => f.Banner.Creative));
         Assert.Same(fills.Count == 0 ? null : fills[^1].Banner, banner.Shown);
     }
 

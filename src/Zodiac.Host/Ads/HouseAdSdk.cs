@@ -176,6 +176,7 @@ public sealed class HouseBanner(HouseAdSdk sdk, string unitId) : IBannerAd
     private bool _loading;
     private int _failuresInARow;
     private int _generation;
+    private int _fills;
 
     public string UnitId { get; } = unitId;
 
@@ -212,12 +213,11 @@ public sealed class HouseBanner(HouseAdSdk sdk, string unitId) : IBannerAd
     {
         _loading = true;
         LoadsStarted++;
-        var creative = sdk.NextCreative();
         var generation = _generation;
-        sdk.CompleteLoadLater(filled => Answered(generation, creative, filled));
+        sdk.CompleteLoadLater(filled => Answered(generation, filled));
     }
 
-    private void Answered(int generation, int creative, bool filled)
+    private void Answered(int generation, bool filled)
     {
         ShownBanner? fill = null;
         double next;
@@ -232,7 +232,8 @@ public sealed class HouseBanner(HouseAdSdk sdk, string unitId) : IBannerAd
             if (filled)
             {
                 _failuresInARow = 0;
-                Shown = fill = new ShownBanner(UnitId, creative);
+                // The house banners take turns: each fill shows the next one.
+                Shown = fill = new ShownBanner(UnitId, ++_fills);
                 next = RotateAfterSeconds;
             }
             else
