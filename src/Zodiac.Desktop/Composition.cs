@@ -75,29 +75,27 @@ public sealed class Composition
         MyraEnvironment.SmoothText = true;
         var batch = new SpriteBatch(device);
         var look = _faces.GetAwaiter().GetResult();
-        look.UseDevice(device);
+        look.UseDevice(device, batch);
         var animator = new Animator();
         var screen = new ScreenBuilder(description, _widgets.GetAwaiter().GetResult(), look, animator, batch);
-        if (look.HasPicture("art/sky.png"))
-        {
-            screen.Root.Background = new TextureRegion(look.Texture("art/sky.png"));
-        }
-
+        var page = new PageView(look, screen, device);
         var pointer = new SdlPointer();
         var desktop = new Myra.Graphics2D.UI.Desktop { Root = screen.Root };
         var toolkit = new ToolkitFrame(desktop);
         screen.AddDesktopGestures(desktop);
         desktop.BoundsFetcher = () =>
         {
-            var (s, ox, oy) = Fit(device);
-            desktop.Scale = new Vector2(s, s);
-            return new Rectangle((int)ox, (int)oy, Look.ReferenceWidth, Look.ReferenceHeight);
+            desktop.Scale = new Vector2(page.Fit.Scale, page.Fit.Scale);
+            return page.Bounds;
         };
 
         var sdk = new HouseAdSdk(AdSettings.FromEnvironment());
         var ads = new AdPresenter(sdk);
         var gate = new AdInputGate();
-        Texture2D? Art(string name) => look.HasPicture($"art/{name}.png") ? look.Texture($"art/{name}.png") : null;
+
+        // The ads' pictures are drawn at the page's scale (the double-size ones on a large page),
+        // their texts in window pixels at that scale.
+        Texture2D? Art(string name) => look.HasPicture($"art/{name}.png") ? look.Picture($"art/{name}.png", look.PageScale) : null;
         var adDrawer = new AdDrawer(ads, device, Art, look.Font);
 
         // Under a full-screen ad the toolkit sees no press and no key (see AdInputGate).
@@ -131,16 +129,8 @@ public sealed class Composition
         var game = new App.Game(services);
         var components = screen.Binder.Attach(loop, game, new ComponentServices(pointer, resources, capture));
         screen.BindControls(game, loop.Boundary);
-        var renderer = new ScreenRenderer(device, batch, toolkit, screen, ads, adDrawer, options.RedrawEveryFrame);
+        var renderer = new ScreenRenderer(device, batch, toolkit, screen, ads, adDrawer, page, options.RedrawEveryFrame);
         return new HostedApp(pointer, animator, screen, loop, ads, gate, sdk, renderer, capture, store,
             StateProbe.For(options, game, components, screen, ads));
-    }
-
-    /// <summary>The reference layout scaled to fit the window, centred.</summary>
-    private static (float Scale, float OffsetX, float OffsetY) Fit(GraphicsDevice device)
-    {
-        var pp = device.PresentationParameters;
-        var s = Math.Min(pp.BackBufferWidth / (float)Look.ReferenceWidth, pp.BackBufferHeight / (float)Look.ReferenceHeight);
-        return (s, (pp.BackBufferWidth - (Look.ReferenceWidth * s)) / 2f, (pp.BackBufferHeight - (Look.ReferenceHeight * s)) / 2f);
     }
 }

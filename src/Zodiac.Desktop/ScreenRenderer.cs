@@ -25,14 +25,16 @@ public sealed class ScreenRenderer : IDisposable
     private readonly AdPresenter _ads;
     private readonly AdDrawer _adDrawer;
     private readonly bool _redrawEveryFrame;
+    private readonly PageView _page;
     private RenderTarget2D? _picture;
     private bool _pictureHeld;
     private double _pictureAt;
     private int _drawnSignature;
     private Point _drawnSize;
 
-    public ScreenRenderer(GraphicsDevice device, SpriteBatch batch, ToolkitFrame toolkit, ScreenBuilder screen, AdPresenter ads, AdDrawer adDrawer, bool redrawEveryFrame)
+    public ScreenRenderer(GraphicsDevice device, SpriteBatch batch, ToolkitFrame toolkit, ScreenBuilder screen, AdPresenter ads, AdDrawer adDrawer, PageView page, bool redrawEveryFrame)
     {
+        _page = page;
         _device = device;
         _batch = batch;
         _toolkit = toolkit;
@@ -46,10 +48,11 @@ public sealed class ScreenRenderer : IDisposable
     /// screen is drawn (or its picture shown) with the ads over it.</summary>
     public void Draw(double now, Point size)
     {
+        _page.Follow(size);
         if (!_toolkit.Split)
         {
             // The toolkit reads the pointer, dispatches control presses and draws, in this order.
-            _device.Clear(Look.Sky);
+            _page.DrawSky(_batch, size);
             _toolkit.WholeFrame();
             _adDrawer.Draw(_batch, now, size);
             return;
@@ -97,10 +100,10 @@ public sealed class ScreenRenderer : IDisposable
         _adDrawer.DrawFullScreen(_batch, now, size);
     }
 
-    /// <summary>The page: the sky colour, the widgets, the banner strip.</summary>
+    /// <summary>The page: the sky over the whole window, the widgets, the banner strip.</summary>
     private void DrawScreen(Point size)
     {
-        _device.Clear(Look.Sky);
+        _page.DrawSky(_batch, size);
         _toolkit.Draw();
         _adDrawer.DrawBanner(_batch, size);
     }

@@ -100,9 +100,11 @@ public sealed class AdDrawer
             return;
         }
 
+        // The faces keep their corners in the outer third (32 of 96 pixels, 64 of 192 in the double-size ones).
+        var tm = tex.Width / 3;
         var m = Math.Min(S(window, PatchMargin * 0.75f), Math.Min(box.Width, box.Height) / 2);
-        int[] sx = [0, PatchMargin, tex.Width - PatchMargin, tex.Width];
-        int[] sy = [0, PatchMargin, tex.Height - PatchMargin, tex.Height];
+        int[] sx = [0, tm, tex.Width - tm, tex.Width];
+        int[] sy = [0, tm, tex.Height - tm, tex.Height];
         int[] dx = [box.X, box.X + m, box.Right - m, box.Right];
         int[] dy = [box.Y, box.Y + m, box.Bottom - m, box.Bottom];
         for (var row = 0; row < 3; row++)
