@@ -79,6 +79,8 @@ public sealed class Composition
         var animator = new Animator();
         var screen = new ScreenBuilder(description, _widgets.GetAwaiter().GetResult(), look, animator, batch);
         var page = new PageView(look, screen, device);
+        SdlEvents.Install();
+        var pacer = new FramePacer(SdlEvents.Wake);
         var pointer = new SdlPointer();
         var desktop = new Myra.Graphics2D.UI.Desktop { Root = screen.Root };
         var toolkit = new ToolkitFrame(desktop);
@@ -90,6 +92,7 @@ public sealed class Composition
         };
 
         var sdk = new HouseAdSdk(AdSettings.FromEnvironment());
+        sdk.Changed += pacer.WakeNow;
         var ads = new AdPresenter(sdk);
         var gate = new AdInputGate();
 
@@ -130,7 +133,7 @@ public sealed class Composition
         var components = screen.Binder.Attach(loop, game, new ComponentServices(pointer, resources, capture));
         screen.BindControls(game, loop.Boundary);
         var renderer = new ScreenRenderer(device, batch, toolkit, screen, ads, adDrawer, page, options.RedrawEveryFrame);
-        return new HostedApp(pointer, animator, screen, loop, ads, gate, sdk, renderer, capture, store,
-            StateProbe.For(options, game, components, screen, ads));
+        return new HostedApp(pacer, pointer, animator, screen, loop, ads, gate, sdk, renderer, capture, store,
+            StateProbe.For(options, game, components, screen, ads, pacer));
     }
 }
