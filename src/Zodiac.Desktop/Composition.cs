@@ -94,16 +94,33 @@ public sealed class Composition
         var sdk = new HouseAdSdk(AdSettings.FromEnvironment());
         sdk.Changed += pacer.WakeNow;
         var ads = new AdPresenter(sdk);
-        // The creatives are drawn at the page's scale (the banner fills the page's bottom strip).
-        Texture2D? Creative(string name) => look.HasPicture($"art/{name}.png") ? look.Picture($"art/{name}.png", look.PageScale) : null;
-        var adDrawer = new AdDrawer(ads, device, Creative, look.Font("sans", 18), look.Font("sans-bold", 13));
+        var gate = new AdInputGate();
+
+        // The ads' pictures are drawn at the page's scale (the double-size ones on a large page),
+        // their texts in window pixels at that scale.
+        Texture2D? Art(string name) => look.HasPicture($"art/{name}.png") ? look.Picture($"art/{name}.png", look.PageScale) : null;
+        var adDrawer = new AdDrawer(ads, device, Art, look.Font);
+
+        // Under a full-screen ad the toolkit sees no press and no key (see AdInputGate).
         MyraEnvironment.MouseInfoGetter = () => new MouseInfo
         {
             Position = new Point(pointer.WindowX, pointer.WindowY),
-            IsLeftButtonDown = pointer.LeftHeld && !ads.Covering,
+            IsLeftButtonDown = gate.LeftForApp(pointer.LeftHeld) && !ads.Covering,
             IsMiddleButtonDown = false,
             IsRightButtonDown = false,
             Wheel = Microsoft.Xna.Framework.Input.Mouse.GetState().ScrollWheelValue,
+        };
+        MyraEnvironment.DownKeysGetter = keys =>
+        {
+            MyraEnvironment.DefaultDownKeysGetter(keys);
+            if (ads.Covering)
+            {
+                Array.Clear(keys);
+            }
+            else
+            {
+                gate.FilterKeys(keys);
+            }
         };
 
         var store = new JsonSettingsStore(JsonSettingsStore.DefaultFolder(), Console.Error);
@@ -116,7 +133,7 @@ public sealed class Composition
         var components = screen.Binder.Attach(loop, game, new ComponentServices(pointer, resources, capture));
         screen.BindControls(game, loop.Boundary);
         var renderer = new ScreenRenderer(device, batch, toolkit, screen, ads, adDrawer, page, options.RedrawEveryFrame);
-        return new HostedApp(pacer, pointer, animator, screen, loop, ads, sdk, renderer, capture, store,
+        return new HostedApp(pacer, pointer, animator, screen, loop, ads, gate, sdk, renderer, capture, store,
             StateProbe.For(options, game, components, screen, ads, pacer));
     }
 }

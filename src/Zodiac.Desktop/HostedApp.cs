@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
 using Zodiac.Desktop.Capture;
 using Zodiac.Desktop.Input;
 using Zodiac.Desktop.Screen;
@@ -15,6 +16,7 @@ public sealed class HostedApp(
     ScreenBuilder screen,
     FrameLoop loop,
     AdPresenter ads,
+    AdInputGate gate,
     HouseAdSdk sdk,
     ScreenRenderer renderer,
     WindowCapture capture,
@@ -22,6 +24,9 @@ public sealed class HostedApp(
     StateProbe? probe) : IDisposable
 {
     private static readonly bool DebugInput = Environment.GetEnvironmentVariable("ZODIAC_DEBUG_INPUT") == "1";
+
+    private readonly List<int> _keysDown = [];
+    private Keys[] _keyBuffer = new Keys[8];
 
     /// <summary>When the frames run: other host code asks for frames here.</summary>
     public FramePacer Pacer => pacer;
@@ -34,13 +39,18 @@ public sealed class HostedApp(
     public void Update(double now, long frame, bool active, Point window)
     {
         probe?.AfterFrame(frame);
-        pointer.Poll(window.Y, active, ads.Covering);
+        var covering = ads.Covering;
+        pointer.Poll(window.Y, active, covering);
+        var keyboard = Keyboard.GetState();
+        ReadKeys(keyboard, active);
+        gate.Frame(covering, _keysDown, pointer.LeftHeld);
         if (DebugInput && (pointer.PrimaryWentDown || pointer.PrimaryWentUp))
         {
             Console.Error.WriteLine($"zodiac: pointer {(pointer.PrimaryWentDown ? "down" : "up")} at {pointer.WindowX},{pointer.WindowY} active={active}");
         }
 
-        ads.Update(now, new System.Drawing.Point(pointer.WindowX, pointer.WindowY), pointer.LeftHeld, new System.Drawing.Size(window.X, window.Y));
+        ads.Update(now, new System.Drawing.Point(pointer.WindowX, pointer.WindowY), pointer.LeftHeld,
+            active && keyboard.IsKeyDown(Keys.Escape), new System.Drawing.Size(window.X, window.Y));
 
         // The components see this frame's pointer before the toolkit dispatches presses (in
         // Draw), so a wheel sees the release of the press that closes it.
@@ -48,6 +58,28 @@ public sealed class HostedApp(
 
         animator.Tick(now);
         screen.SyncFollowers();
+    }
+
+    /// <summary>The keys down this frame, as codes, without allocating.</summary>
+    private void ReadKeys(KeyboardState keyboard, bool active)
+    {
+        _keysDown.Clear();
+        if (!active)
+        {
+            return;
+        }
+
+        var count = keyboard.GetPressedKeyCount();
+        if (count > _keyBuffer.Length)
+        {
+            _keyBuffer = new Keys[count * 2];
+        }
+
+        keyboard.GetPressedKeys(_keyBuffer);
+        for (var i = 0; i < count; i++)
+        {
+            _keysDown.Add((int)_keyBuffer[i]);
+        }
     }
 
     /// <summary>The frame's picture, then a pending screenshot of the whole window; then, with

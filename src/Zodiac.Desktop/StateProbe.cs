@@ -103,6 +103,8 @@ public sealed class StateProbe(HostOptions options, App.Game game, IReadOnlyList
             fad = game.fad,
             count = game.count,
             overlay = ads.Showing,
+            adClosable = ads.Interstitial is not null ? ads.CloseCountdown(now) <= 0 : ads.Video is not null && ads.Rewarded,
+            adQuestion = ads.Confirming,
             banner = ads.BannerShown,
             interstitialLoaded = game.interstitial?.IsLoaded() ?? false,
             videoLoaded = game.rewardBaseVideoAd?.IsLoaded() ?? false,

@@ -207,6 +207,24 @@ public sealed class RealWindow : IDisposable
         Thread.Sleep(120);
     }
 
+    /// <summary>A key pressed as a person presses it, held for a moment ("Escape", "Return"); the
+    /// app reads the keys once a frame, so a press and release within one frame would go unseen.</summary>
+    public void Key(string key)
+    {
+        Xdotool("keydown", key);
+        Thread.Sleep(90);
+        Xdotool("keyup", key);
+        Thread.Sleep(60);
+    }
+
+    /// <summary>A value of the last written state that <see cref="Screen"/> does not carry ("fad", "adClosable").</summary>
+    public JsonElement Value(string name)
+    {
+        Read(); // waits for a whole file
+        using var doc = JsonDocument.Parse(File.ReadAllText(_stateFile));
+        return doc.RootElement.GetProperty(name).Clone();
+    }
+
     /// <summary>A zero-length click: xdotool's press and release back to back, as a touchpad tap.</summary>
     public void Tap(int x, int y) => Xdotool("mousemove", "--window", WindowId, x.ToString(System.Globalization.CultureInfo.InvariantCulture),
         y.ToString(System.Globalization.CultureInfo.InvariantCulture), "click", "1");
