@@ -8,6 +8,7 @@ using Zodiac.Desktop.Capture;
 using Zodiac.Desktop.Input;
 using Zodiac.Desktop.Screen;
 using Zodiac.App;
+using Zodiac.Host.Keys;
 using Zodiac.Platform;
 
 namespace Zodiac.Desktop;
@@ -87,6 +88,7 @@ public sealed class Composition
         var pointer = new SdlPointer();
         var desktop = new Myra.Graphics2D.UI.Desktop { Root = screen.Root };
         var toolkit = new ToolkitFrame(desktop);
+        MyraEnvironment.DownKeysGetter = down => Array.Clear(down);
         screen.AddDesktopGestures(desktop);
         desktop.BoundsFetcher = () =>
         {
@@ -105,7 +107,8 @@ public sealed class Composition
             IsLeftButtonDown = pointer.LeftHeld && !ads.Covering,
             IsMiddleButtonDown = false,
             IsRightButtonDown = false,
-            Wheel = Microsoft.Xna.Framework.Input.Mouse.GetState().ScrollWheelValue,
+            // The wheel's notches are the key layer's (they turn wheels and scroll texts).
+            Wheel = 0,
         };
 
         var store = new JsonSettingsStore(JsonSettingsStore.DefaultFolder(), Console.Error);
@@ -115,11 +118,31 @@ public sealed class Composition
 
         var loop = new FrameLoop(new EventBoundary(Console.Error));
         var game = new App.Game(services);
-        screen.Binder.Attach(loop, game, new ComponentServices(pointer, resources, capture));
+        // The wheels read the pointer through the drag a key or a wheel notch makes.
+        var drag = new DragPointer(pointer);
+        screen.Binder.Attach(loop, game, new ComponentServices(drag, resources, capture));
         screen.BindControls(game, loop.Boundary);
-        var renderer = new ScreenRenderer(device, batch, toolkit, screen, ads, adDrawer, options.RedrawEveryFrame);
-        return new HostedApp(pointer, animator, screen, loop, ads, sdk, renderer, capture, store,
-            StateProbe.For(options, game, screen, ads));
+        var keys = Keys(description, screen, ads, drag, window, device);
+        var renderer = new ScreenRenderer(device, batch, toolkit, screen, ads, adDrawer, options.RedrawEveryFrame,
+            () => keys.DrawRing(batch, desktop.Scale.X));
+        return new HostedApp(pointer, animator, screen, loop, ads, sdk, renderer, capture, store, keys,
+            StateProbe.For(options, game, screen, ads, keys));
+    }
+
+    /// <summary>The keyboard's way round the screen. The toolkit's own keyboard handling is off:
+    /// every key goes through the key map.</summary>
+    private static KeyDriver Keys(ScreenDescription description, ScreenBuilder screen, AdPresenter ads, DragPointer drag, Microsoft.Xna.Framework.Game window, GraphicsDevice device)
+    {
+        var graphics = (GraphicsDeviceManager)window.Services.GetService(typeof(IGraphicsDeviceManager));
+        void ToggleFullScreen()
+        {
+            graphics.HardwareModeSwitch = false;
+            graphics.ToggleFullScreen();
+        }
+
+        var keyScreen = new KeyScreen(screen, ads, drag, ToggleFullScreen, Console.Error);
+        var navigator = new KeyNavigator(description, keyScreen);
+        return new KeyDriver(new KeyInput(), navigator, keyScreen, drag, screen, new FocusRing(device), description.Bindings.Keys.Texts);
     }
 
     /// <summary>The reference layout scaled to fit the window, centred.</summary>

@@ -17,6 +17,7 @@ public sealed class HostedApp(
     ScreenRenderer renderer,
     WindowCapture capture,
     JsonSettingsStore store,
+    KeyDriver keys,
     StateProbe? probe) : IDisposable
 {
     private static readonly bool DebugInput = Environment.GetEnvironmentVariable("ZODIAC_DEBUG_INPUT") == "1";
@@ -32,14 +33,21 @@ public sealed class HostedApp(
 
         ads.Update(now, new System.Drawing.Point(pointer.WindowX, pointer.WindowY), pointer.LeftHeld, new System.Drawing.Size(window.X, window.Y));
 
+        keys.BeforeComponents(now, pointer, Microsoft.Xna.Framework.Input.Mouse.GetState().ScrollWheelValue);
+
         // The components see this frame's pointer before the toolkit dispatches presses (in
-        // Draw), so a wheel sees the release of the press that closes it.
+        // Draw), so a wheel sees the release of the press that closes it. Keys press controls at
+        // that same point.
         loop.Tick(now);
+        keys.AfterComponents();
 
         animator.Tick(now);
         screen.SyncFollowers();
         probe?.Write(now, frame, active);
     }
+
+    /// <summary>A key that arrived as the window's event, taken at the next frame.</summary>
+    public void KeyDown(Microsoft.Xna.Framework.Input.Keys key) => keys.Input.KeyDown(key);
 
     /// <summary>The frame's picture, then a pending screenshot of the whole window.</summary>
     public void Draw(double now, Point window)

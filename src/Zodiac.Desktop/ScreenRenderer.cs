@@ -31,8 +31,12 @@ public sealed class ScreenRenderer : IDisposable
     private int _drawnSignature;
     private Point _drawnSize;
 
-    public ScreenRenderer(GraphicsDevice device, SpriteBatch batch, ToolkitFrame toolkit, ScreenBuilder screen, AdPresenter ads, AdDrawer adDrawer, bool redrawEveryFrame)
+    /// <summary>Drawn over the page and under a full-screen ad each frame (the focus ring).</summary>
+    private readonly Action? _drawOver;
+
+    public ScreenRenderer(GraphicsDevice device, SpriteBatch batch, ToolkitFrame toolkit, ScreenBuilder screen, AdPresenter ads, AdDrawer adDrawer, bool redrawEveryFrame, Action? drawOver = null)
     {
+        _drawOver = drawOver;
         _device = device;
         _batch = batch;
         _toolkit = toolkit;
@@ -51,6 +55,7 @@ public sealed class ScreenRenderer : IDisposable
             // The toolkit reads the pointer, dispatches control presses and draws, in this order.
             _device.Clear(Look.Sky);
             _toolkit.WholeFrame();
+            _drawOver?.Invoke();
             _adDrawer.Draw(_batch, now, size);
             return;
         }
@@ -94,6 +99,7 @@ public sealed class ScreenRenderer : IDisposable
             _batch.End();
         }
 
+        _drawOver?.Invoke();
         _adDrawer.DrawFullScreen(_batch, now, size);
     }
 

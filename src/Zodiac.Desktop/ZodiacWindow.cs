@@ -38,7 +38,13 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
 
     private Point WindowSize => new(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
 
-    protected override void LoadContent() => _app = _composition.Wire(this, _options);
+    protected override void LoadContent()
+    {
+        _app = _composition.Wire(this, _options);
+
+        // Keys as events: a tap between two frames still counts.
+        Window.KeyDown += (_, e) => _app.KeyDown(e.Key);
+    }
 
     protected override void Update(GameTime gameTime)
     {
