@@ -17,9 +17,9 @@ public sealed class FocusRing(GraphicsDevice device) : IDisposable
     /// <summary>Draws the ring about a target's bounds in window pixels, at the layout's scale.</summary>
     public void Draw(SpriteBatch batch, Rectangle target, bool round, float scale)
     {
-        var stroke = Math.Max(2, (int)MathF.Round(3 * scale));
-        var gap = Math.Max(2, (int)MathF.Round(4 * scale));
-        var glow = Math.Max(3, (int)MathF.Round(6 * scale));
+        var stroke = Math.Max(3, (int)MathF.Round(4 * scale));
+        var gap = Math.Max(4, (int)MathF.Round(7 * scale));
+        var glow = Math.Max(4, (int)MathF.Round(9 * scale));
         var w = target.Width + (2 * gap);
         var h = target.Height + (2 * gap);
         var radius = round ? Math.Min(w, h) / 2 : Math.Min((int)MathF.Round(16 * scale) + gap, Math.Min(w, h) / 2);
@@ -46,7 +46,7 @@ public sealed class FocusRing(GraphicsDevice device) : IDisposable
         var margin = stroke + glow;
         int tw = w + (2 * margin), th = h + (2 * margin);
         var px = new Color[tw * th];
-        var gold = Look.Gold.ToVector3();
+        var gold = Look.GoldLight.ToVector3();
         var shade = new Vector3(0.02f, 0.03f, 0.10f);
         for (var y = 0; y < th; y++)
         {
@@ -55,8 +55,8 @@ public sealed class FocusRing(GraphicsDevice device) : IDisposable
                 // Signed distance from the rounded rectangle that rings the target (outside positive).
                 var d = RoundedDistance(x + 0.5f - margin, y + 0.5f - margin, w, h, radius);
                 var line = Math.Clamp(0.5f + (stroke / 2f) - MathF.Abs(d - (stroke / 2f)), 0f, 1f);
-                var halo = d > stroke ? 0.35f * MathF.Pow(Math.Clamp(1f - ((d - stroke) / glow), 0f, 1f), 2f) : 0f;
-                var inner = d is < 0 and > -1.5f ? 0.55f * Math.Clamp(1f + d, 0f, 1f) : 0f;
+                var halo = d > stroke ? 0.45f * MathF.Pow(Math.Clamp(1f - ((d - stroke) / glow), 0f, 1f), 2f) : 0f;
+                var inner = d < 0 ? 0.8f * Math.Clamp((stroke + d) / stroke, 0f, 1f) : 0f;
                 var a = Math.Max(line, Math.Max(halo, inner));
                 if (a <= 0f)
                 {

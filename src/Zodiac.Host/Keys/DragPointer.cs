@@ -16,7 +16,7 @@ public sealed class DragPointer(IPointer real) : IPointer
     public const double Seconds = 0.15;
 
     /// <summary>Turns waiting beyond this many are dropped (a held key repeats faster than turns run).</summary>
-    public const int MostQueued = 6;
+    public const int MostQueued = 12;
 
     private sealed class Drag(int direction, WheelHalf half)
     {
