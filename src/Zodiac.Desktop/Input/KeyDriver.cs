@@ -11,6 +11,8 @@ public sealed class KeyDriver(KeyInput input, KeyNavigator navigator, KeyScreen 
 {
     private const int NotchSize = 120;
 
+    private static readonly bool DebugInput = Environment.GetEnvironmentVariable("ZODIAC_DEBUG_INPUT") == "1";
+
     private int _wheelSeen = int.MinValue;
 
     /// <summary>A key waits or a turn runs: frames must keep coming until they are done.</summary>
@@ -39,7 +41,13 @@ public sealed class KeyDriver(KeyInput input, KeyNavigator navigator, KeyScreen 
         if (notches != 0)
         {
             var upper = pointer.WindowY < pointer.ScreenHeight / 2;
-            if (navigator.Notches(notches, upper) is { } action)
+            var action = navigator.Notches(notches, upper);
+            if (DebugInput)
+            {
+                Console.Error.WriteLine($"zodiac: {notches} wheel notches do {action?.ToString() ?? "nothing"}");
+            }
+
+            if (action is not null)
             {
                 screen.Carry(action);
             }
@@ -54,7 +62,13 @@ public sealed class KeyDriver(KeyInput input, KeyNavigator navigator, KeyScreen 
     {
         while (!drag.Busy && input.TryTake(out var key))
         {
-            if (navigator.Handle(key) is { } action)
+            var action = navigator.Handle(key);
+            if (DebugInput)
+            {
+                Console.Error.WriteLine($"zodiac: key {key} does {action?.ToString() ?? "nothing"}; focus {navigator.Focus ?? "none"}");
+            }
+
+            if (action is not null)
             {
                 screen.Carry(action);
             }
