@@ -18,7 +18,8 @@ public sealed class FocusRing(GraphicsDevice device) : IDisposable
     public void Draw(SpriteBatch batch, Rectangle target, bool round, float scale)
     {
         var stroke = Math.Max(3, (int)MathF.Round(4 * scale));
-        var gap = Math.Max(4, (int)MathF.Round(7 * scale));
+        // A wheel has a gold rim of its own: its ring stands further off.
+        var gap = Math.Max(4, (int)MathF.Round((round ? 12 : 7) * scale));
         var glow = Math.Max(4, (int)MathF.Round(9 * scale));
         var w = target.Width + (2 * gap);
         var h = target.Height + (2 * gap);
