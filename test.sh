@@ -9,6 +9,10 @@ command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 command -v import >/dev/null 2>&1 || need+=(imagemagick)
 dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri libglx-mesa0 libegl-mesa0)
 command -v rsvg-convert >/dev/null 2>&1 || need+=(librsvg2-bin)
+# the install tests validate the desktop entry and the AppStream metainfo, and read the window's class
+command -v desktop-file-validate >/dev/null 2>&1 || need+=(desktop-file-utils)
+command -v appstreamcli >/dev/null 2>&1 || need+=(appstream)
+command -v xprop >/dev/null 2>&1 || need+=(x11-utils)
 if [ ${#need[@]} -gt 0 ]; then
   echo "Installing: ${need[*]}"
   sudo_cmd=""
@@ -22,5 +26,7 @@ tools/art/check.sh
 
 command -v dotnet >/dev/null 2>&1 || { echo "The .NET 10 SDK is needed (dotnet on PATH)." >&2; exit 1; }
 dotnet restore Zodiac.sln
+# The code's layout and style as .editorconfig and the analysers ask (CI fails on a difference).
+dotnet format Zodiac.sln --verify-no-changes --no-restore
 dotnet build Zodiac.sln -c Release --no-restore
 dotnet test Zodiac.sln -c Release --no-build "$@"

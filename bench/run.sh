@@ -41,11 +41,12 @@ median() { sort -g | awk '{a[NR]=$1} END {if (NR==0) print "nan"; else if (NR%2)
 field() { sed -n "s/.*$1=\([-0-9.a-z]*\).*/\1/p" | head -1; }
 
 # One run: prints "startup-ms peak-kb".
-startup_run() {
-  local dll=$1 out="$work/run.txt"
+startup_run() { startup_cmd dotnet "$1"; }
+startup_cmd() {
+  local out="$work/run.txt"
   local t0
   t0=$(date +%s%3N)
-  /usr/bin/time -f "maxrss-kb=%M" -o "$work/time.txt" dotnet "$dll" --frames 5 --report-first-frame 2>"$out" >/dev/null
+  /usr/bin/time -f "maxrss-kb=%M" -o "$work/time.txt" "$@" --frames 5 --report-first-frame 2>"$out" >/dev/null
   local t1
   t1=$(field unix-ms <"$out")
   echo "$((t1 - t0)) $(field maxrss-kb <"$work/time.txt")"
@@ -68,6 +69,17 @@ for _ in $(seq "$RUNS"); do
 done
 su_base=$(cut -d' ' -f1 <"$work/su.base" | median); mem_base=$(cut -d' ' -f2 <"$work/su.base" | median)
 su_app=$(cut -d' ' -f1 <"$work/su.app" | median); mem_app=$(cut -d' ' -f2 <"$work/su.app" | median)
+
+# ./run.sh on a built tree (it checks the sources against the last build, then starts the program)
+# against the built program started directly; the first, uncounted ./run.sh builds if it must.
+echo "start-up through ./run.sh: $RUNS runs each" >&2
+startup_cmd ./run.sh >/dev/null; startup_cmd "${APP%.dll}" >/dev/null
+: >"$work/su.runsh"; : >"$work/su.direct"
+for _ in $(seq "$RUNS"); do
+  startup_cmd ./run.sh >>"$work/su.runsh"
+  startup_cmd "${APP%.dll}" >>"$work/su.direct"
+done
+su_runsh=$(cut -d' ' -f1 <"$work/su.runsh" | median); su_direct=$(cut -d' ' -f1 <"$work/su.direct" | median)
 
 echo "frame times: $FRAME_RUNS runs of $FRAMES frames each" >&2
 frames_of() {
@@ -98,6 +110,7 @@ echo
 row "measure" "app" "baseline" "ratio" "target" "result"
 row "---" "---:" "---:" "---:" "---" "---"
 r=$(ratio "$su_app" "$su_base"); row "start-up to first drawn frame (median, ms)" "$su_app" "$su_base" "$r" "<= 1.3x" "$(verdict "$r" 1.3)"
+r=$(ratio "$su_runsh" "$su_direct"); row "start-up of a built tree, ./run.sh (median, ms)" "$su_runsh" "$su_direct" "$r" "<= 1.3x" "$(verdict "$r" 1.3)"
 r=$(ratio "$mem_app" "$mem_base"); row "peak memory of that run (VmHWM, MiB)" "$(awk -v k="$mem_app" 'BEGIN{printf "%.1f", k/1024}')" "$(awk -v k="$mem_base" 'BEGIN{printf "%.1f", k/1024}')" "$r" "<= 1.3x" "$(verdict "$r" 1.3)"
 for p in "main menu:fm" "wheel page:fw" "compatibility page:fc" "main menu, drawn afresh:rm" "wheel page, drawn afresh:rw" "compatibility, drawn afresh:rc"; do
   name=${p%%:*}; v=${p##*:}

@@ -1,5 +1,5 @@
-using Zodiac.Tests;
 using BenchmarkDotNet.Attributes;
+using Zodiac.Tests;
 
 namespace Zodiac.Bench;
 

@@ -3,11 +3,11 @@ using Microsoft.Xna.Framework.Graphics;
 using Myra;
 using Myra.Graphics2D.TextureAtlases;
 using Myra.Graphics2D.UI;
+using Zodiac.App;
 using Zodiac.Desktop.Ads;
 using Zodiac.Desktop.Capture;
 using Zodiac.Desktop.Input;
 using Zodiac.Desktop.Screen;
-using Zodiac.App;
 using Zodiac.Host.Keys;
 using Zodiac.Platform;
 
@@ -41,16 +41,15 @@ public sealed class Composition
 
     /// <summary>Start-up: the methods compiled at the last start are compiled again on other cores
     /// while this one opens the window (the runtime's profile-guided multicore JIT). The profile is
-    /// a cache: $XDG_CACHE_HOME/zodiac, by default ~/.cache/zodiac; without a writable folder the
-    /// app starts as before.</summary>
+    /// a cache: $XDG_CACHE_HOME/zodiac, by default ~/.cache/zodiac; without a writable absolute
+    /// folder the app starts as before.</summary>
     private static void StartMulticoreJit()
     {
         try
         {
-            var cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-            if (string.IsNullOrEmpty(cache))
+            if (XdgFolders.Cache() is not { } cache)
             {
-                cache = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+                return;
             }
 
             var folder = Path.Combine(cache, "zodiac");
@@ -120,13 +119,13 @@ public sealed class Composition
         var game = new App.Game(services);
         // The wheels read the pointer through the drag a key or a wheel notch makes.
         var drag = new DragPointer(pointer);
-        screen.Binder.Attach(loop, game, new ComponentServices(drag, resources, capture));
+        var components = screen.Binder.Attach(loop, game, new ComponentServices(drag, resources, capture));
         screen.BindControls(game, loop.Boundary);
         var keys = Keys(description, screen, ads, drag, window, device);
         var renderer = new ScreenRenderer(device, batch, toolkit, screen, ads, adDrawer, options.RedrawEveryFrame,
             () => keys.DrawRing(batch, desktop.Scale.X));
         return new HostedApp(pointer, animator, screen, loop, ads, sdk, renderer, capture, store, keys,
-            StateProbe.For(options, game, screen, ads, keys));
+            StateProbe.For(options, game, components, screen, ads, keys));
     }
 
     /// <summary>The keyboard's way round the screen. The toolkit's own keyboard handling is off:

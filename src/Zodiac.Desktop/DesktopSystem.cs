@@ -21,19 +21,66 @@ public sealed class DesktopSystem(Action quit, TextWriter log) : ISystemServices
 
     public DateTime LocalNow => DateTime.Now;
 
+    // The opener started last for each address, while it runs; an opener that ends is reaped
+    // (waited for) by the runtime and dropped here.
+    private readonly Dictionary<string, Process> _openers = new(StringComparer.Ordinal);
+
+    /// <summary>Starts the opener for the address, unless the one started for it before is still
+    /// running (a press repeated while the browser comes up, or an opener that hangs): then nothing
+    /// more starts, so presses never pile up processes.</summary>
     public void OpenUrl(string address)
     {
+        lock (_openers)
+        {
+            if (_openers.TryGetValue(address, out var running))
+            {
+                if (!running.HasExited)
+                {
+                    return;
+                }
+
+                _openers.Remove(address);
+                running.Dispose();
+            }
+        }
+
         // The address is one argument of its own: nothing in it can reach a shell.
         var start = new ProcessStartInfo(UrlOpener) { UseShellExecute = false, RedirectStandardError = false };
         start.ArgumentList.Add(address);
+        var process = new Process { StartInfo = start, EnableRaisingEvents = true };
+        process.Exited += (_, _) => Forget(address, process);
+        lock (_openers)
+        {
+            _openers[address] = process;
+        }
+
         try
         {
-            using var process = Process.Start(start);
+            process.Start();
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
+            lock (_openers)
+            {
+                _openers.Remove(address);
+            }
+
+            process.Dispose();
             log.WriteLine($"zodiac: cannot open {address}: {ex.Message.ReplaceLineEndings(" ")}");
         }
+    }
+
+    private void Forget(string address, Process process)
+    {
+        lock (_openers)
+        {
+            if (_openers.TryGetValue(address, out var kept) && ReferenceEquals(kept, process))
+            {
+                _openers.Remove(address);
+            }
+        }
+
+        process.Dispose();
     }
 
     public void Quit() => quit();

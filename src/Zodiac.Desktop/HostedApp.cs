@@ -56,10 +56,12 @@ public sealed class HostedApp(
         capture.TakePending();
     }
 
-    /// <summary>At exit: the last state, the store flushed, the screenshots finished.</summary>
+    /// <summary>At exit: the last state, the counts of repeated failures, the store flushed, the
+    /// screenshots finished.</summary>
     public void Exiting(long frame, bool active, double now)
     {
         probe?.Write(now, frame, active, force: true);
+        loop.Boundary.ReportRepeats();
         store.Dispose();
         capture.Finish();
     }

@@ -13,9 +13,25 @@ catch (Exception ex) when (ex is ArgumentException or FormatException or IndexOu
     return 64;
 }
 
+// No window without a display: say so at once rather than run windowless.
+if (DisplayStart.WhyNoDisplayNamed() is { } noDisplay)
+{
+    Console.Error.WriteLine($"zodiac: {noDisplay}");
+    return 69;
+}
+
+var display = DisplayStart.AskDisplay();
+DisplayStart.NameWindowClass();
 try
 {
     using var window = new ZodiacWindow(options);
+    if (display.GetAwaiter().GetResult() is { } noAnswer)
+    {
+        Console.Error.WriteLine($"zodiac: {noAnswer}");
+        return 69;
+    }
+
+    using var signals = new ExitSignals(window.Exit, Console.Error);
     window.Run();
     return 0;
 }
@@ -23,4 +39,9 @@ catch (ScreenDescriptionException ex)
 {
     Console.Error.WriteLine($"zodiac: {ex.Message}");
     return 2;
+}
+catch (Exception ex) when (DisplayStart.WhyNoWindow(ex) is { } noWindow)
+{
+    Console.Error.WriteLine($"zodiac: {noWindow}");
+    return 69;
 }

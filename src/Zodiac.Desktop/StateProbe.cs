@@ -9,12 +9,12 @@ namespace Zodiac.Desktop;
 /// --open-page is given. It writes a small JSON picture of what is on screen for tests that drive
 /// the real window from outside, and opens a page by pressing its controls through the same
 /// bindings a click uses.</summary>
-public sealed class StateProbe(HostOptions options, App.Game game, ScreenBuilder screen, AdPresenter ads, Input.KeyDriver keys)
+public sealed class StateProbe(HostOptions options, App.Game game, IReadOnlyList<Component> components, ScreenBuilder screen, AdPresenter ads, Input.KeyDriver keys)
 {
     private double _writtenAt = -1;
 
-    public static StateProbe? For(HostOptions options, App.Game game, ScreenBuilder screen, AdPresenter ads, Input.KeyDriver keys) =>
-        options.StateOut is not null || options.OpenPage is not null ? new StateProbe(options, game, screen, ads, keys) : null;
+    public static StateProbe? For(HostOptions options, App.Game game, IReadOnlyList<Component> components, ScreenBuilder screen, AdPresenter ads, Input.KeyDriver keys) =>
+        options.StateOut is not null || options.OpenPage is not null ? new StateProbe(options, game, components, screen, ads, keys) : null;
 
     /// <summary>With --open-page: after the first frame, the page the frame measurements are made on.</summary>
     public void AfterFrame(long frame)
@@ -91,6 +91,8 @@ public sealed class StateProbe(HostOptions options, App.Game game, ScreenBuilder
             banner = ads.BannerShown,
             interstitialLoaded = game.interstitial?.IsLoaded() ?? false,
             videoLoaded = game.rewardBaseVideoAd?.IsLoaded() ?? false,
+            videoWatched = ads.VideoWatched,
+            wheelsRunning = components.OfType<Wheels.DragWheel>().Where(w => w.run).Select(w => w.GetType().Name).ToList(),
             focus = keys.Focus,
             visible,
             texts,

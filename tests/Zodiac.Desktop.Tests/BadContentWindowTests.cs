@@ -23,7 +23,7 @@ public class BadContentWindowTests
     }
 
     /// <summary>A root with content/en copied and assets/ linked; the fault is applied to the copy.</summary>
-    private static string RootWith(Action<string> spoil)
+    internal static string RootWith(Action<string> spoil)
     {
         var checkout = Checkout();
         var root = Path.Combine(Path.GetTempPath(), "zodiac-root-" + Guid.NewGuid().ToString("N"));

@@ -11,7 +11,7 @@ public class HoroscopeAndAdsWindowTests
 
     private static string Today() => DateTime.Now.ToString("dd.MM.yyyy", CultureInfo.InvariantCulture);
 
-    private static Dictionary<string, JsonElement> Settings(RealWindow app)
+    internal static Dictionary<string, JsonElement> Settings(RealWindow app)
     {
         for (var i = 0; ; i++)
         {
@@ -28,11 +28,11 @@ public class HoroscopeAndAdsWindowTests
 
     /// <summary>From the main menu: the horoscope wheel turned one sign clockwise, and accepted.
     /// The wheel keeps its angle between openings, so a fresh app lands on Taurus.</summary>
-    private static RealWindow.Screen AcceptNextSign(RealWindow app)
+    internal static RealWindow.Screen AcceptNextSign(RealWindow app)
     {
         app.ClickControl("St");
         app.WaitFor(s => s.Mode == "HoroscopeSign" && s.Visible.Contains("dalee"), "the horoscope wheel");
-        Thread.Sleep(1200);
+        app.WaitFor(s => s.WheelsRunning.Contains("NewBehaviourScript"), "the wheel to take input");
         app.Drag(CentreX, 420, 420 + 135);
         var sign = app.WaitFor(s => s.Texts["znak"].Length > 0, "a sign on the wheel").Texts["znak"];
         app.ClickControl("dalee");
@@ -99,7 +99,7 @@ public class HoroscopeAndAdsWindowTests
         app.WaitFor(s => s.VideoLoaded, "a loaded rewarded video");
         app.ClickControl("uznatnow");
         app.WaitFor(s => s.Overlay == "video", "the rewarded video");
-        Thread.Sleep(2600); // watched to the end (1.5 s)
+        app.WaitFor(s => s.VideoWatched, "the video watched to the end"); // 1.5 s
         app.Click(AdClose.X, AdClose.Y);
         var redrawn = app.WaitFor(s => s.Overlay is null && s.Texts["TxtOtvetGor"] != before, "a new prediction");
         Assert.Equal(answer.Texts["TxtData"], redrawn.Texts["TxtData"]);

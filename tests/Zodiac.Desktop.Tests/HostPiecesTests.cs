@@ -1,5 +1,5 @@
-using Myra.Graphics2D.UI;
 using System.Xml.Linq;
+using Myra.Graphics2D.UI;
 using Zodiac.Desktop.Screen;
 using Zodiac.DevTools;
 using Zodiac.Wheels;

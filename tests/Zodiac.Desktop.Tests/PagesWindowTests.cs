@@ -10,7 +10,7 @@ public class PagesWindowTests
     private static void ChooseOnWheel(RealWindow app, string mode)
     {
         app.WaitFor(s => s.Mode == mode && s.Visible.Contains("dalee"), $"the wheel of {mode}");
-        Thread.Sleep(1200); // the wheel takes input 0.7 s after it opens
+        app.WaitFor(s => s.WheelsRunning.Count > 0, "the wheel to take input"); // 0.7 s after it opens
         app.Drag(270, 420, 420 + 270);
         app.WaitFor(s => s.Texts["znak"].Length > 0, "a sign on the wheel");
         app.ClickControl("dalee");

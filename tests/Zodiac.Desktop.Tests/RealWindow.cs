@@ -68,7 +68,7 @@ public sealed class RealWindow : IDisposable
 
     public sealed record Screen(string Mode, string Path, int NumberZnak, int Ad, string? Overlay, bool Banner,
         bool InterstitialLoaded, bool VideoLoaded, HashSet<string> Visible, Dictionary<string, string> Texts, long Frame,
-        Dictionary<string, int[]> Bounds)
+        Dictionary<string, int[]> Bounds, HashSet<string> WheelsRunning, bool VideoWatched)
     {
         /// <summary>The control or wheel the focus ring is on, while it is shown.</summary>
         public string? Focus { get; init; }
@@ -121,7 +121,9 @@ public sealed class RealWindow : IDisposable
                     [.. r.GetProperty("visible").EnumerateArray().Select(e => e.GetString()!)],
                     r.GetProperty("texts").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString()!),
                     r.GetProperty("frame").GetInt64(),
-                    r.GetProperty("bounds").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.EnumerateArray().Select(v => v.GetInt32()).ToArray()))
+                    r.GetProperty("bounds").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.EnumerateArray().Select(v => v.GetInt32()).ToArray()),
+                    [.. r.GetProperty("wheelsRunning").EnumerateArray().Select(e => e.GetString()!)],
+                    r.GetProperty("videoWatched").GetBoolean())
                 {
                     Focus = r.GetProperty("focus").GetString(),
                 };
@@ -262,6 +264,9 @@ public sealed class RealWindow : IDisposable
     public bool WaitForExit(int ms) => _app.WaitForExit(ms);
 
     public int ExitCode => _app.ExitCode;
+
+    /// <summary>The app's process (the dotnet host runs the app in its own process).</summary>
+    public int Pid => _app.Id;
 
     public void Dispose()
     {

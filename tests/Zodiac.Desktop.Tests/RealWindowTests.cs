@@ -23,7 +23,7 @@ public class RealWindowTests
         var wheel = app.WaitFor(s => s.Mode == "HoroscopeSign" && s.Visible.Contains("koleso"), "the horoscope wheel");
         Assert.DoesNotContain("St", wheel.Visible);
         Assert.Equal("", wheel.Texts["znak"]);
-        Thread.Sleep(1200); // the wheel takes input 0.7 s after it opens
+        app.WaitFor(s => s.WheelsRunning.Contains("NewBehaviourScript"), "the wheel to take input"); // 0.7 s after it opens
 
         // 135 px downward turns the wheel one sign clockwise: Taurus.
         app.Drag(CentreX, 420, 555);

@@ -31,7 +31,7 @@ public sealed class StoreDurabilityTests(ITestOutputHelper output) : IDisposable
         private readonly object _gate = new();
         private readonly StringWriter _errors = new();
 
-        public Writer(string folder, int writeDelayMs, int flushEvery = 0)
+        public Writer(string folder, int writeDelayMs, int flushEvery = 0, string prefix = "k", int? rounds = null)
         {
             var start = new ProcessStartInfo("dotnet")
             {
@@ -43,6 +43,12 @@ public sealed class StoreDurabilityTests(ITestOutputHelper output) : IDisposable
             start.ArgumentList.Add(folder);
             start.ArgumentList.Add(writeDelayMs.ToString(CultureInfo.InvariantCulture));
             start.ArgumentList.Add(flushEvery.ToString(CultureInfo.InvariantCulture));
+            start.ArgumentList.Add(prefix);
+            if (rounds is int r)
+            {
+                start.ArgumentList.Add(r.ToString(CultureInfo.InvariantCulture));
+            }
+
             _process = Process.Start(start) ?? throw new InvalidOperationException("the store writer did not start");
             _process.ErrorDataReceived += (_, e) =>
             {
@@ -100,6 +106,14 @@ public sealed class StoreDurabilityTests(ITestOutputHelper output) : IDisposable
         }
 
         public bool WaitOpened(int ms) => _opened.Wait(ms);
+
+        /// <summary>Waits for a writer given a number of rounds to finish them and close its store.</summary>
+        public int WaitExited(int ms)
+        {
+            Assert.True(_process.WaitForExit(ms), "the writer did not finish its rounds");
+            _process.WaitForExit();
+            return _process.ExitCode;
+        }
 
         /// <summary>SIGKILL, then the whole output the process wrote before it died.</summary>
         public void Kill()
@@ -218,6 +232,123 @@ public sealed class StoreDurabilityTests(ITestOutputHelper output) : IDisposable
         Assert.True(reads > 50, $"only {reads} reads");
         Assert.All(ReadStore(StoreFile), v => Assert.NotNull(v));
         Assert.Equal("", a.Errors + b.Errors);
+    }
+
+    [Fact]
+    public void Two_writer_processes_on_one_folder_keep_each_other_s_changes()
+    {
+        // Each writes its own ten keys 300 times over, flushing on different paths, then quits.
+        const int Rounds = 300;
+        using var a = new Writer(_dir, writeDelayMs: 0, flushEvery: 7, prefix: "a", rounds: Rounds);
+        using var b = new Writer(_dir, writeDelayMs: 1, flushEvery: 0, prefix: "b", rounds: Rounds);
+        Assert.Equal(0, a.WaitExited(120_000));
+        Assert.Equal(0, b.WaitExited(120_000));
+        Assert.Equal("", a.Errors + b.Errors);
+
+        var stored = JsonSettingsStore.Parse(File.ReadAllBytes(StoreFile));
+        Assert.NotNull(stored);
+        var expected = new[] { "a", "b" }.SelectMany(p => Enumerable.Range(0, Keys).Select(k => p + k.ToString(CultureInfo.InvariantCulture)))
+            .ToDictionary(k => k, _ => (object)Rounds);
+        Assert.Equal(expected.OrderBy(kv => kv.Key, StringComparer.Ordinal), stored.OrderBy(kv => kv.Key, StringComparer.Ordinal));
+        Assert.Empty(TemporaryFiles());
+    }
+
+    [Fact]
+    public void A_key_another_process_set_is_kept_when_this_one_writes_other_keys()
+    {
+        // The other instance's prediction for a sign, written while this one runs.
+        var log = new StringWriter();
+        using var mine = new JsonSettingsStore(_dir, log, TimeSpan.FromMilliseconds(1));
+        mine.SetString("Pred3", "mine");
+        mine.Flush();
+        using (var writer = new Writer(_dir, writeDelayMs: 0, prefix: "other", rounds: 5))
+        {
+            Assert.Equal(0, writer.WaitExited(60_000));
+        }
+
+        mine.SetInt("state4", 1);
+        mine.Flush();
+        var stored = JsonSettingsStore.Parse(File.ReadAllBytes(StoreFile))!;
+        Assert.Equal("mine", stored["Pred3"]);
+        Assert.Equal(1, stored["state4"]);
+        Assert.Equal(5, stored["other9"]);
+
+        // A key both changed: the last writer's value stands.
+        mine.SetInt("other9", 77);
+        mine.Flush();
+        Assert.Equal(77, JsonSettingsStore.Parse(File.ReadAllBytes(StoreFile))!["other9"]);
+        Assert.Equal("", log.ToString());
+    }
+
+    [Fact]
+    public void Long_non_latin_texts_are_written_as_utf8_and_read_back_after_a_restart()
+    {
+        // Six long Cyrillic predictions: 1.26 MB when every letter is escaped, 0.42 MB as UTF-8.
+        var prediction = string.Concat(Enumerable.Repeat("Звёзды сулят вам встречу. ", 1350));
+        var log = new StringWriter();
+        using (var s = new JsonSettingsStore(_dir, log, TimeSpan.FromMilliseconds(1)))
+        {
+            for (var sign = 0; sign < 6; sign++)
+            {
+                s.SetString("Pred" + sign.ToString(CultureInfo.InvariantCulture), sign + prediction);
+            }
+        }
+
+        var bytes = File.ReadAllBytes(StoreFile);
+        Assert.InRange(bytes.Length, 1, JsonSettingsStore.MaxFileBytes);
+        Assert.Contains("0Звёзды сулят", System.Text.Encoding.UTF8.GetString(bytes), StringComparison.Ordinal);
+        using var again = new JsonSettingsStore(_dir, log, TimeSpan.FromMilliseconds(1));
+        Assert.Equal("5" + prediction, again.GetString("Pred5"));
+        Assert.Empty(Directory.GetFiles(_dir, JsonSettingsStore.FileName + ".bad-*"));
+        Assert.Equal("", log.ToString());
+    }
+
+    [Fact]
+    public void A_write_that_would_pass_the_size_cap_keeps_the_old_file_says_so_once_and_a_smaller_one_saves()
+    {
+        var log = new StringWriter();
+        using (var s = new JsonSettingsStore(_dir, log, TimeSpan.FromMilliseconds(1)))
+        {
+            s.SetString("Pred0", "ясно");
+            s.Flush();
+            var before = File.ReadAllBytes(StoreFile);
+            s.SetString("Pred1", new string('ж', JsonSettingsStore.MaxFileBytes / 2));
+            s.Flush();
+            s.SetInt("state1", 1);
+            s.Flush();
+            Assert.Equal(before, File.ReadAllBytes(StoreFile));
+            Assert.Equal(1, log.ToString().Split('\n').Count(l => l.Contains("not saved", StringComparison.Ordinal)));
+            Assert.Equal(JsonSettingsStore.MaxFileBytes / 2, s.GetString("Pred1").Length);
+
+            s.SetString("Pred1", "коротко");
+        }
+
+        using var again = new JsonSettingsStore(_dir, log, TimeSpan.FromMilliseconds(1));
+        Assert.Equal("ясно", again.GetString("Pred0"));
+        Assert.Equal("коротко", again.GetString("Pred1"));
+        Assert.Equal(1, again.GetInt("state1"));
+        Assert.Empty(Directory.GetFiles(_dir, JsonSettingsStore.FileName + ".bad-*"));
+    }
+
+    [Fact]
+    public void A_failed_write_is_retried_at_exit_once_the_disk_takes_it_again()
+    {
+        var log = new StringWriter();
+        Directory.CreateDirectory(_dir);
+        var blocker = StoreFile + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+        Directory.CreateDirectory(blocker);
+        using (var s = new JsonSettingsStore(_dir, log, TimeSpan.FromMilliseconds(1)))
+        {
+            s.SetString("Pred2", "the last draw of the run");
+            s.Flush();
+            Assert.False(File.Exists(StoreFile));
+
+            // The disk takes writes again; no change follows before the exit.
+            Directory.Delete(blocker);
+        }
+
+        Assert.Equal("the last draw of the run", JsonSettingsStore.Parse(File.ReadAllBytes(StoreFile))!["Pred2"]);
+        Assert.Equal(1, log.ToString().Split('\n').Count(l => l.Contains("cannot be saved", StringComparison.Ordinal)));
     }
 
     [Fact]

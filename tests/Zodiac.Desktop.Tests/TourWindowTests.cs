@@ -19,7 +19,7 @@ public class TourWindowTests
     private static void PickOnWheel(RealWindow app, string mode, int signs)
     {
         app.WaitFor(s => s.Mode == mode && s.Visible.Contains("dalee"), mode);
-        Thread.Sleep(900);
+        app.WaitFor(s => s.WheelsRunning.Count > 0, $"the {mode} wheel to take input");
         app.Drag(CentreX, 420, 420 + (135 * signs), steps: 4 + (4 * signs));
         app.WaitFor(s => s.Texts["znak"].Length > 0, $"a sign on the {mode} wheel");
         app.ClickControl("dalee");

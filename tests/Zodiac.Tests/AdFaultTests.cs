@@ -121,9 +121,15 @@ public class AdFaultTests
         })).ToList();
         threads.ForEach(t => t.Start());
         var writes = PredictionWrites(rig);
-        for (var i = 0; i < 40; i++)
+        const int Rounds = 40;
+        for (var i = 0; i < Rounds; i++)
         {
             screen.Press("uznatnow");
+
+            // The threads may barely run on a loaded machine: each round's frames wait for a
+            // reward reported since the last poll, so every round has one to pay whatever the
+            // scheduling (only the poll clears the flag, and it runs on this thread).
+            Assert.True(SpinWait.SpinUntil(() => rig.Game.rewardState, TimeSpan.FromMinutes(2)), "no thread reported a reward");
             CheckedFrames(rig, 0.25);
         }
 
@@ -133,7 +139,7 @@ public class AdFaultTests
 
         Assert.Empty(failures);
         Assert.Equal("", rig.Errors.ToString());
-        Assert.True(PredictionWrites(rig) - writes > 10, "the rewards hardly redrew");
+        Assert.True(PredictionWrites(rig) - writes >= Rounds, $"{PredictionWrites(rig) - writes} redraws in {Rounds} rounds that each had a reward");
         Assert.Equal(rig.Settings.GetString("Pred7"), rig.Game.TxtOtvetGor.Text);
     }
 

@@ -31,10 +31,7 @@ public class AdsTests
     {
         for (var n = 0; n < Game.QuestionsPerTest; n++)
         {
-            for (var i = 0; i < 300 && !rig.Game.answerBttns.All(b => b!.Interactable); i++)
-            {
-                rig.Run(1.0 / 60);
-            }
+            rig.RunUntil(() => rig.Game.answerBttns.All(b => b!.Interactable));
 
             rig.Game.answersButtons(0);
         }

@@ -109,10 +109,43 @@ public class FrameLoopTests
         Assert.Equal(3, healthy.Updates);
         Assert.Equal(["ok 0", "ok 1"], healthy.Steps);
         var lines = log.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(4, lines.Length); // three frames of the failing step, one failing routine step
+
+        // Three frames of the failing step and one failing routine step: one line per step and cause.
+        Assert.Equal(2, lines.Length);
         Assert.All(lines, l => Assert.StartsWith("zodiac: Probe ", l, StringComparison.Ordinal));
-        Assert.Contains("frame fault", lines[0], StringComparison.Ordinal);
+        Assert.Equal("zodiac: Probe frame stopped: InvalidOperationException: frame fault", lines[0]);
         Assert.Single(lines, l => l.Contains("routine stopped: InvalidOperationException: bad step", StringComparison.Ordinal));
         Assert.Equal(0, loop.PendingRoutineCount);
+
+        // At exit, the repeats are counted once.
+        loop.Boundary.ReportRepeats();
+        loop.Boundary.ReportRepeats();
+        var atExit = log.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[2..];
+        Assert.Equal(["zodiac: Probe frame stopped 2 more times: InvalidOperationException: frame fault"], atExit);
+    }
+
+    [Fact]
+    public void The_same_step_failing_for_another_cause_writes_its_own_line()
+    {
+        var log = new StringWriter();
+        var boundary = new EventBoundary(log);
+        foreach (var message in new[] { "one", "two", "one", "two", "one" })
+        {
+            Assert.False(boundary.Run("press", () => throw new InvalidOperationException(message)));
+        }
+
+        Assert.False(boundary.Run("press", () => throw new ArgumentException("one")));
+        Assert.False(boundary.Run("other press", () => throw new InvalidOperationException("one")));
+        boundary.ReportRepeats();
+        Assert.Equal(
+            [
+                "zodiac: press stopped: InvalidOperationException: one",
+                "zodiac: press stopped: InvalidOperationException: two",
+                "zodiac: press stopped: ArgumentException: one",
+                "zodiac: other press stopped: InvalidOperationException: one",
+                "zodiac: press stopped 2 more times: InvalidOperationException: one",
+                "zodiac: press stopped 1 more time: InvalidOperationException: two",
+            ],
+            log.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 }

@@ -48,11 +48,29 @@ public class LanguageAndContentTests
         string K(int i) => $"en key {i}";
         var expected = new Dictionary<string, string>
         {
-            ["bannerTxt1"] = K(0), ["bannerTxt2"] = K(1), ["TxtToady"] = K(2), ["TxtTest"] = K(3), ["TxtInteres"] = K(18),
-            ["TxtFact"] = K(5), ["TxtBannerRuzeravo"] = K(0), ["TxtChoose"] = K(6) + "\n" + K(7), ["TxtDalee"] = K(8),
-            ["TxtZavtra"] = K(9), ["TxtSeychas"] = K(10), ["TxtChooseTest"] = K(11), ["TxtBannerInterst"] = K(18),
-            ["TxtFlirt"] = K(19), ["TxtIskl"] = K(20), ["TxtMoney"] = K(21), ["TxtSovmest"] = K(22), ["TxtChooseZnaki"] = K(23),
-            ["TxtGirl"] = K(24), ["TxtBoy"] = K(25), ["TxtProverit"] = K(26), ["TxtVashaLove"] = K(27), ["TxtHome"] = K(28),
+            ["bannerTxt1"] = K(0),
+            ["bannerTxt2"] = K(1),
+            ["TxtToady"] = K(2),
+            ["TxtTest"] = K(3),
+            ["TxtInteres"] = K(18),
+            ["TxtFact"] = K(5),
+            ["TxtBannerRuzeravo"] = K(0),
+            ["TxtChoose"] = K(6) + "\n" + K(7),
+            ["TxtDalee"] = K(8),
+            ["TxtZavtra"] = K(9),
+            ["TxtSeychas"] = K(10),
+            ["TxtChooseTest"] = K(11),
+            ["TxtBannerInterst"] = K(18),
+            ["TxtFlirt"] = K(19),
+            ["TxtIskl"] = K(20),
+            ["TxtMoney"] = K(21),
+            ["TxtSovmest"] = K(22),
+            ["TxtChooseZnaki"] = K(23),
+            ["TxtGirl"] = K(24),
+            ["TxtBoy"] = K(25),
+            ["TxtProverit"] = K(26),
+            ["TxtVashaLove"] = K(27),
+            ["TxtHome"] = K(28),
         };
         for (var i = 0; i < 6; i++)
         {

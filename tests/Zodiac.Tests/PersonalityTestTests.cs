@@ -30,12 +30,7 @@ public class PersonalityTestTests
 
     private static void WaitUntilPressable(Rig rig)
     {
-        for (var i = 0; i < 300 && !AllPressable(rig); i++)
-        {
-            rig.Run(Frame);
-        }
-
-        Assert.True(AllPressable(rig));
+        Assert.True(rig.RunUntil(() => AllPressable(rig)));
     }
 
     private static void Answer(Rig rig, int button)

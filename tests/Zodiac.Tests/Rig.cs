@@ -189,6 +189,25 @@ public sealed class Rig
         }
     }
 
+    /// <summary>Frames of 1/60 s until the condition holds, for at most the given time; whether it
+    /// came to hold.</summary>
+    public bool RunUntil(Func<bool> condition, double atMostSeconds = 5)
+    {
+        var end = Now + atMostSeconds;
+        while (!condition())
+        {
+            if (Now >= end - 1e-9)
+            {
+                return false;
+            }
+
+            Now = Math.Min(end, Now + (1.0 / 60));
+            Frame();
+        }
+
+        return true;
+    }
+
     public void Press(float y)
     {
         Pointer.Y = y;

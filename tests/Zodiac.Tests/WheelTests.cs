@@ -130,6 +130,32 @@ public class WheelTests
     }
 
     [Fact]
+    public void A_drag_over_a_missing_sign_name_writes_one_line_and_counts_the_rest_at_exit()
+    {
+        var rig = new Rig();
+        rig.Resources.Texts["en/Znaki"] = Fixture.Lines(Fixture.SignNames[..11].Select(n => "en:" + n));
+        rig.Start();
+        rig.Game.CloseMenu();
+        rig.Run(0.75);
+        rig.Press(400);
+
+        // Pisces (sign 11) lies 135 px down; the drag goes there and stays for a while.
+        for (var i = 1; i <= 20; i++)
+        {
+            rig.MoveTo(400 + Math.Min(i * 10, 140));
+        }
+
+        rig.Release();
+        var lines = rig.Errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("zodiac: NewBehaviourScript frame stopped: ", lines[0], StringComparison.Ordinal);
+        rig.Loop.Boundary.ReportRepeats();
+        var repeats = rig.Errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[1..];
+        var repeat = Assert.Single(repeats);
+        Assert.Matches("^zodiac: NewBehaviourScript frame stopped [0-9]+ more times: ", repeat);
+    }
+
+    [Fact]
     public void Go_stops_when_the_sign_names_do_not_load()
     {
         var rig = new Rig().Start();

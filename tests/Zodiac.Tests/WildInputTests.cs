@@ -174,11 +174,17 @@ public sealed class WildInputTests(ITestOutputHelper output)
             {
                 var v = rig.Ads.Video;
                 var which = random.Next(8);
+                void Twice()
+                {
+                    v.Finish(true);
+                    v.Finish(true);
+                }
+
                 ads.Raise(which switch
                 {
                     0 => () => v.Finish(true),
                     1 => () => v.Finish(false),
-                    2 => () => { v.Finish(true); v.Finish(true); },
+                    2 => Twice,
                     3 => v.FailLoad,
                     4 => v.ReportLoaded,
                     5 => v.LeaveApp,

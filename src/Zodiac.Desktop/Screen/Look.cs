@@ -137,16 +137,9 @@ public sealed class Look : IDisposable
         && !relative.Contains("@2x", StringComparison.Ordinal)
         && !relative.StartsWith("icons/", StringComparison.Ordinal);
 
-    /// <summary>A PNG's size from its header, without decoding it.</summary>
-    public Point PictureSize(string relative)
-    {
-        Span<byte> header = stackalloc byte[24];
-        using var file = File.OpenRead(Path.Combine(_assets, relative));
-        file.ReadExactly(header);
-        return new Point(
-            System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[16..]),
-            System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[20..]));
-    }
+    /// <summary>A PNG's size from its header, without decoding it (the placeholder's for a file
+    /// that is not a picture the app shows).</summary>
+    public Point PictureSize(string relative) => Pictures.SizeOnDisk(Path.Combine(_assets, relative));
 
     public bool HasPicture(string relative) => _decoder.Has(relative);
 

@@ -17,8 +17,88 @@ public sealed class Picture(Texture2D texture) : IPicture
 /// mipmapped variant for pictures drawn turned or scaled down.</summary>
 public static class Pictures
 {
-    public static Texture2D Load(GraphicsDevice device, Stream png) =>
-        Texture2D.FromStream(device, png, DefaultColorProcessors.PremultiplyAlpha);
+    /// <summary>The largest side a picture may have; larger ones are not decoded (a 20000-px
+    /// square would take 1.6 GB and more than a texture may hold).</summary>
+    public const int MaxSide = 4096;
+
+    /// <summary>The side of the plain square that stands in for a picture that cannot be shown;
+    /// large enough to serve as a nine-patch frame.</summary>
+    public const int PlaceholderSide = 96;
+
+    private static readonly byte[] PngSignature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+
+    /// <summary>A content picture; one that is not a PNG of a usable size is refused with
+    /// InvalidOperationException, which the content loader turns into no picture.</summary>
+    public static Texture2D Load(GraphicsDevice device, Stream png)
+    {
+        using var buffer = new MemoryStream();
+        png.CopyTo(buffer);
+        var bytes = buffer.ToArray();
+        if (Problem(bytes) is { } problem)
+        {
+            throw new InvalidOperationException(problem);
+        }
+
+        try
+        {
+            using var stream = new MemoryStream(bytes, writable: false);
+            return Texture2D.FromStream(device, stream, DefaultColorProcessors.PremultiplyAlpha);
+        }
+        catch (Exception ex) when (ex is not InvalidOperationException and not OutOfMemoryException)
+        {
+            throw new InvalidOperationException(ex.Message, ex);
+        }
+    }
+
+    /// <summary>Why the bytes are not a PNG this app decodes (no signature or header, a side of 0
+    /// or above <see cref="MaxSide"/>), or null when the header is fine.</summary>
+    public static string? Problem(ReadOnlySpan<byte> png)
+    {
+        if (png.Length < 24 || !png[..8].SequenceEqual(PngSignature))
+        {
+            return png.Length == 0 ? "the file is empty" : "the file is not a PNG picture";
+        }
+
+        var (w, h) = (ReadSide(png[16..]), ReadSide(png[20..]));
+        return w is <= 0 or > MaxSide || h is <= 0 or > MaxSide
+            ? $"it is {(uint)w}x{(uint)h} pixels, more than the {MaxSide}x{MaxSide} a picture may have"
+            : null;
+    }
+
+    private static int ReadSide(ReadOnlySpan<byte> at) => System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(at);
+
+    /// <summary>The size a PNG file's header gives, or the placeholder's when the file cannot be
+    /// read or is not a picture this app shows.</summary>
+    public static Point SizeOnDisk(string file)
+    {
+        try
+        {
+            Span<byte> header = stackalloc byte[24];
+            using var stream = File.OpenRead(file);
+            stream.ReadExactly(header);
+            if (Problem(header) is null)
+            {
+                return new Point(ReadSide(header[16..]), ReadSide(header[20..]));
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+
+        return new Point(PlaceholderSide, PlaceholderSide);
+    }
+
+    /// <summary>The plain square drawn in place of a picture that cannot be shown.</summary>
+    public static Decoded Placeholder(bool mipmaps)
+    {
+        var pixels = new byte[PlaceholderSide * PlaceholderSide * 4];
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = ((byte)0x3A, (byte)0x34, (byte)0x66, (byte)0xFF);
+        }
+
+        return WithLevels(pixels, PlaceholderSide, PlaceholderSide, mipmaps);
+    }
 
     /// <summary>A picture decoded and premultiplied (RGBA bytes), with its smaller levels when
     /// asked; needs no graphics device, so it can be made on a worker thread while the window opens.</summary>
@@ -27,8 +107,14 @@ public static class Pictures
     /// <summary>With <paramref name="platformInflate"/>, the app's own decoder inflates with the
     /// platform's zlib (faster, for a picture a user waits for; the native inflater costs about
     /// 1.4 MiB resident once loaded); otherwise, or for a kind of PNG it does not read, StbImageSharp.</summary>
+    /// <exception cref="InvalidDataException">The bytes are not a PNG of a usable size.</exception>
     public static Decoded Decode(byte[] png, bool mipmaps, bool platformInflate = false)
     {
+        if (Problem(png) is { } problem)
+        {
+            throw new InvalidDataException(problem);
+        }
+
         int w = 0, h = 0;
         var level = platformInflate ? PngDecoder.TryDecode(png, out w, out h) : null;
         if (level is null)
@@ -37,9 +123,18 @@ public static class Pictures
             (level, w, h) = (image.Data, image.Width, image.Height);
         }
 
-        var (width, height) = (w, h);
-        Premultiply(level);
+        if (level.Length != w * h * 4)
+        {
+            throw new InvalidDataException($"the picture decoded to {level.Length} bytes for {w}x{h} pixels");
+        }
 
+        Premultiply(level);
+        return WithLevels(level, w, h, mipmaps);
+    }
+
+    private static Decoded WithLevels(byte[] level, int w, int h, bool mipmaps)
+    {
+        var (width, height) = (w, h);
         var levels = new List<byte[]> { level };
         while (mipmaps && (w > 1 || h > 1))
         {
@@ -105,9 +200,12 @@ public static class Pictures
 
 /// <summary>The pictures under the assets folder: listed once, those of the first screen decoded
 /// in turn on a worker started as early as possible, the others when they are first wanted (on
-/// the caller's thread, with the faster inflater, since a user waits for them).</summary>
+/// the caller's thread, with the faster inflater, since a user waits for them). A picture that
+/// cannot be read or decoded, or is too large, is handed out as a plain placeholder, with one line
+/// on the error stream.</summary>
 public sealed class PictureDecoder
 {
+    private readonly TextWriter _log;
     private readonly ConcurrentDictionary<string, Lazy<Pictures.Decoded>> _pictures = new(StringComparer.Ordinal);
     private readonly HashSet<string> _present;
     private readonly string _root;
@@ -116,8 +214,10 @@ public sealed class PictureDecoder
     /// <param name="root">The assets folder; pictures are named by their path under it ("art/sky.png").</param>
     /// <param name="early">The pictures to decode at once.</param>
     /// <param name="mipmapped">The pictures that get their smaller levels.</param>
-    public PictureDecoder(string root, Func<string, bool> early, Func<string, bool> mipmapped)
+    /// <param name="log">Where a picture that cannot be shown is reported; standard error by default.</param>
+    public PictureDecoder(string root, Func<string, bool> early, Func<string, bool> mipmapped, TextWriter? log = null)
     {
+        _log = log ?? Console.Error;
         _root = root;
         _mipmapped = mipmapped;
         _present = Directory.Exists(root)
@@ -134,9 +234,9 @@ public sealed class PictureDecoder
                 {
                     _ = lazy.Value;
                 }
-                catch (Exception ex) when (ex is IOException or InvalidOperationException or UnauthorizedAccessException)
+                catch (Exception ex) when (ex is not OutOfMemoryException)
                 {
-                    // Reported when the picture is wanted.
+                    // Reported when the picture is wanted; an exception here would end the process.
                 }
             }
         });
@@ -147,9 +247,18 @@ public sealed class PictureDecoder
     /// <summary>The decoded picture, which the decoder then lets go of (it is uploaded once).</summary>
     public Pictures.Decoded Take(string relative)
     {
-        var picture = _pictures.GetOrAdd(relative, _ => Decoding(relative, platformInflate: true)).Value;
+        var lazy = _pictures.GetOrAdd(relative, _ => Decoding(relative, platformInflate: true));
         _pictures.TryRemove(relative, out _);
-        return picture;
+        try
+        {
+            return lazy.Value;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // A truncated file fails anywhere in the decoders (their own exceptions, index faults).
+            _log.WriteLine($"zodiac: the picture {relative} cannot be shown ({ex.Message.ReplaceLineEndings(" ")}); a plain square stands in for it");
+            return Pictures.Placeholder(_mipmapped(relative));
+        }
     }
 
     private Lazy<Pictures.Decoded> Decoding(string relative, bool platformInflate) => new(

@@ -87,6 +87,9 @@ public sealed class AdPresenter
     /// <summary>The rewarded video on screen, if any (main thread).</summary>
     public HouseRewardedVideo? Video => _video;
 
+    /// <summary>A rewarded video is on screen and has run its full length (main thread).</summary>
+    public bool VideoWatched => _video is not null && _rewarded;
+
     /// <summary>Whether an interstitial or a video is on screen (it changes every frame).</summary>
     public bool FullScreenShown => _interstitial is not null || _video is not null;
 

@@ -1,6 +1,6 @@
+using Zodiac.DevTools;
 using Zodiac.Platform;
 using Zodiac.Wheels;
-using Zodiac.DevTools;
 
 namespace Zodiac.Host.Screen;
 

@@ -1,15 +1,20 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using Zodiac.Platform;
 
 namespace Zodiac.Host.Storage;
 
 /// <summary>The app's resources under one content folder: a text resource is the .txt file and a
-/// picture the .png file at the path. A path that would lead outside the folder is refused.</summary>
+/// picture the .png file at the path. A path that would lead outside the folder is refused, and so
+/// is a file whose real location, once every symbolic link on the way is followed, is outside it.</summary>
 public sealed class ContentFiles(string contentRoot, Func<Stream, IPicture>? pictureDecoder) : IResourceLoader
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
     private readonly string _root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentRoot));
+
+    // The folder's own real location: the folder itself may be reached through a link.
+    private readonly string? _realRoot = RealPath(Path.GetFullPath(contentRoot));
 
     /// <summary>The file of a resource path, or null when the path is not a plain relative path
     /// inside the content folder ("..", "." or empty segments, rooted paths, NUL or backslashes).</summary>
@@ -32,11 +37,48 @@ public sealed class ContentFiles(string contentRoot, Func<Stream, IPicture>? pic
         return full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
     }
 
+    /// <summary>The file of a resource when it exists and really lies inside the content folder.</summary>
+    private string? ExistingFileOf(string path, string extension)
+    {
+        var file = FileOf(path, extension);
+        if (file is null || _realRoot is null || RealPath(file) is not { } real)
+        {
+            return null;
+        }
+
+        return real.StartsWith(_realRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? real : null;
+    }
+
+    /// <summary>The path with every link followed and ".." resolved (realpath), or null when it does not exist.</summary>
+    private static string? RealPath(string path)
+    {
+        var resolved = NativeRealPath(path, IntPtr.Zero);
+        if (resolved == IntPtr.Zero)
+        {
+            return null;
+        }
+
+        try
+        {
+            return Marshal.PtrToStringUTF8(resolved);
+        }
+        finally
+        {
+            NativeFree(resolved);
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "realpath", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false)]
+    private static extern IntPtr NativeRealPath([MarshalAs(UnmanagedType.LPUTF8Str)] string path, IntPtr resolved);
+
+    [DllImport("libc", EntryPoint = "free")]
+    private static extern void NativeFree(IntPtr pointer);
+
     /// <summary>The text exactly as stored: no BOM removed, no line ends changed; invalid UTF-8
     /// bytes become U+FFFD.</summary>
     public string? LoadText(string path)
     {
-        var file = FileOf(path, ".txt");
+        var file = ExistingFileOf(path, ".txt");
         if (file is null || !File.Exists(file))
         {
             return null;
@@ -58,7 +100,7 @@ public sealed class ContentFiles(string contentRoot, Func<Stream, IPicture>? pic
 
     public IPicture? LoadPicture(string path)
     {
-        var file = FileOf(path, ".png");
+        var file = ExistingFileOf(path, ".png");
         if (file is null || pictureDecoder is null || !File.Exists(file))
         {
             return null;

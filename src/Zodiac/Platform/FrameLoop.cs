@@ -40,10 +40,14 @@ public abstract class Component
     protected T ComponentOn<T>(IElement element) where T : Component => Loop.ComponentOn<T>(element);
 }
 
-/// <summary>Stops a failing step at the boundary of the event that began it: one line goes to the
-/// error stream and the app goes on with the next event.</summary>
+/// <summary>Stops a failing step at the boundary of the event that began it and the app goes on
+/// with the next event. The first failure of a step for a cause (exception type and message) writes
+/// one line to the error stream; the same failure again, such as a wheel step that fails on every
+/// frame of a drag, is only counted, and the counts are written by <see cref="ReportRepeats"/> at exit.</summary>
 public sealed class EventBoundary(TextWriter log)
 {
+    private readonly Dictionary<(string What, string Type, string Message), int> _repeats = [];
+
     public TextWriter Log { get; } = log;
 
     public bool Run(string what, Action action)
@@ -60,11 +64,41 @@ public sealed class EventBoundary(TextWriter log)
         }
     }
 
-    /// <summary>The one line for a step that stopped.</summary>
+    /// <summary>The one line for a step that stopped, or a count when the same step stopped so before.</summary>
     public void Report(string what, Exception ex)
     {
-        var message = ex.Message.ReplaceLineEndings(" ");
-        Log.WriteLine($"zodiac: {what} stopped: {ex.GetType().Name}: {message}");
+        (string What, string Type, string Message) cause = (what, ex.GetType().Name, ex.Message.ReplaceLineEndings(" "));
+        lock (_repeats)
+        {
+            if (_repeats.TryGetValue(cause, out var seen))
+            {
+                _repeats[cause] = seen + 1;
+                return;
+            }
+
+            _repeats[cause] = 0;
+        }
+
+        Log.WriteLine($"zodiac: {cause.What} stopped: {cause.Type}: {cause.Message}");
+    }
+
+    /// <summary>One line per failure that came again after its first line, with how often; each count once.</summary>
+    public void ReportRepeats()
+    {
+        List<((string What, string Type, string Message) Cause, int Count)> repeated;
+        lock (_repeats)
+        {
+            repeated = [.. _repeats.Where(r => r.Value > 0).Select(r => (r.Key, r.Value))];
+            foreach (var (cause, _) in repeated)
+            {
+                _repeats[cause] = 0;
+            }
+        }
+
+        foreach (var ((what, type, message), count) in repeated)
+        {
+            Log.WriteLine($"zodiac: {what} stopped {count} more time{(count == 1 ? "" : "s")}: {type}: {message}");
+        }
     }
 }
 
