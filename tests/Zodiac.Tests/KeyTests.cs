@@ -69,10 +69,7 @@ public sealed class RigKeys : IKeyScreen
                 break;
             case KeyAction.Turn turn:
                 _rig.Drag.Turn(turn.Signs, turn.Half);
-                for (var i = 0; i < 600 && _rig.Drag.Busy; i++)
-                {
-                    _rig.Step();
-                }
+                Assert.True(_rig.RunUntil(() => !_rig.Drag.Busy), "the turn did not end");
 
                 break;
         }
@@ -103,10 +100,7 @@ public class KeyTests
                     rig.Release();
                     break;
                 case "answers":
-                    for (var i = 0; i < 300 && !keys.Model.Pressable("answerBttns[2]"); i++)
-                    {
-                        rig.Step();
-                    }
+                    Assert.True(rig.RunUntil(() => keys.Model.Pressable("answerBttns[2]")), "the answers did not come in");
 
                     break;
                 default:
@@ -397,11 +391,7 @@ public class KeyTests
         var (rig, keys) = Open("btnTest", "testButton0");
         for (var q = 0; q < 20; q++)
         {
-            for (var i = 0; i < 300 && !keys.Model.Pressable("answerBttns[0]"); i++)
-            {
-                rig.Step();
-            }
-
+            Assert.True(rig.RunUntil(() => keys.Model.Pressable("answerBttns[0]")), $"question {q + 1} did not come in");
             keys.Model.Press("answerBttns[0]");
         }
 
