@@ -402,6 +402,44 @@ public class KeyTests
         Assert.Equal("en key 29\n\nYou are very calm.", copy.Text);
     }
 
+    [Theory]
+    [InlineData(640, WheelHalf.Upper, 1)]
+    [InlineData(640, WheelHalf.Lower, -1)]
+    [InlineData(961, WheelHalf.Upper, -1)]
+    [InlineData(1921, WheelHalf.Lower, 1)]
+    [InlineData(960, WheelHalf.Any, 1)]
+    public void A_synthetic_drag_travels_one_sign_inside_its_half_and_lets_the_real_pointer_back(int height, WheelHalf half, int signs)
+    {
+        var real = new FakePointer { ScreenHeight = height, Y = 3 };
+        var drag = new DragPointer(real);
+        drag.Turn(signs, half);
+        var ys = new List<float>();
+        var (downs, ups) = (0, 0);
+        for (var t = 0.0; drag.Busy; t += 1.0 / 60)
+        {
+            drag.Tick(t);
+            downs += drag.PrimaryWentDown ? 1 : 0;
+            ups += drag.PrimaryWentUp ? 1 : 0;
+            if (!drag.PrimaryWentUp)
+            {
+                ys.Add(drag.Y);
+            }
+        }
+
+        Assert.Equal((1, 1), (downs, ups));
+        Assert.InRange(ys.Count, 3, 30);
+        Assert.Equal(-signs * DragPointer.Travel, ys[^1] - ys[0], 3);
+        var middle = height / 2;
+        Assert.All(ys, y => Assert.True(half switch { WheelHalf.Upper => y > middle, WheelHalf.Lower => y <= middle, _ => y >= 0 && y <= height }, $"y {y} of {height}"));
+
+        // Each step moves on in the drag's direction: the wheel turns one way, smoothly.
+        Assert.All(ys.Zip(ys.Skip(1)), p => Assert.True((p.Second - p.First) * -signs >= 0));
+        drag.Tick(1);
+        Assert.Equal(3, drag.Y);
+        real.PrimaryWentDown = true;
+        Assert.True(drag.PrimaryWentDown);
+    }
+
     [Fact]
     public void The_check_reports_a_control_the_focus_never_visits()
     {
