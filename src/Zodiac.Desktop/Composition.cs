@@ -76,14 +76,10 @@ public sealed class Composition
         MyraEnvironment.SmoothText = true;
         var batch = new SpriteBatch(device);
         var look = _faces.GetAwaiter().GetResult();
-        look.UseDevice(device);
+        look.UseDevice(device, batch);
         var animator = new Animator();
         var screen = new ScreenBuilder(description, _widgets.GetAwaiter().GetResult(), look, animator, batch);
-        if (look.HasPicture("art/sky.png"))
-        {
-            screen.Root.Background = new TextureRegion(look.Texture("art/sky.png"));
-        }
-
+        var page = new PageView(look, screen, device);
         var pointer = new SdlPointer();
         var desktop = new Myra.Graphics2D.UI.Desktop { Root = screen.Root };
         var toolkit = new ToolkitFrame(desktop);
@@ -91,14 +87,14 @@ public sealed class Composition
         screen.AddDesktopGestures(desktop);
         desktop.BoundsFetcher = () =>
         {
-            var (s, ox, oy) = Fit(device);
-            desktop.Scale = new Vector2(s, s);
-            return new Rectangle((int)ox, (int)oy, Look.ReferenceWidth, Look.ReferenceHeight);
+            desktop.Scale = new Vector2(page.Fit.Scale, page.Fit.Scale);
+            return page.Bounds;
         };
 
         var sdk = new HouseAdSdk(AdSettings.FromEnvironment());
         var ads = new AdPresenter(sdk);
-        Texture2D? Creative(string name) => look.HasPicture($"art/{name}.png") ? look.Texture($"art/{name}.png") : null;
+        // The creatives are drawn at the page's scale (the banner fills the page's bottom strip).
+        Texture2D? Creative(string name) => look.HasPicture($"art/{name}.png") ? look.Picture($"art/{name}.png", look.PageScale) : null;
         var adDrawer = new AdDrawer(ads, device, Creative, look.Font("sans", 18), look.Font("sans-bold", 13));
         MyraEnvironment.MouseInfoGetter = () => new MouseInfo
         {
@@ -122,7 +118,7 @@ public sealed class Composition
         var components = screen.Binder.Attach(loop, game, new ComponentServices(drag, resources, capture));
         screen.BindControls(game, loop.Boundary);
         var keys = Keys(description, screen, ads, drag, window, device);
-        var renderer = new ScreenRenderer(device, batch, toolkit, screen, ads, adDrawer, options.RedrawEveryFrame,
+        var renderer = new ScreenRenderer(device, batch, toolkit, screen, ads, adDrawer, page, options.RedrawEveryFrame,
             () => keys.DrawRing(batch, desktop.Scale.X));
         return new HostedApp(pointer, animator, screen, loop, ads, sdk, renderer, capture, store, keys,
             StateProbe.For(options, game, components, screen, ads, keys));
@@ -142,13 +138,5 @@ public sealed class Composition
         var keyScreen = new KeyScreen(screen, ads, drag, ToggleFullScreen, Console.Error);
         var navigator = new KeyNavigator(description, keyScreen);
         return new KeyDriver(new KeyInput(), navigator, keyScreen, drag, screen, new FocusRing(device), description.Bindings.Keys.Texts);
-    }
-
-    /// <summary>The reference layout scaled to fit the window, centred.</summary>
-    private static (float Scale, float OffsetX, float OffsetY) Fit(GraphicsDevice device)
-    {
-        var pp = device.PresentationParameters;
-        var s = Math.Min(pp.BackBufferWidth / (float)Look.ReferenceWidth, pp.BackBufferHeight / (float)Look.ReferenceHeight);
-        return (s, (pp.BackBufferWidth - (Look.ReferenceWidth * s)) / 2f, (pp.BackBufferHeight - (Look.ReferenceHeight * s)) / 2f);
     }
 }

@@ -17,6 +17,9 @@ public sealed record HostOptions(int? QuitAfterFrames, string? StateOut, int Wid
     /// <summary>Measurement: draw the screen afresh every frame, even when nothing on it changed.</summary>
     public bool RedrawEveryFrame { get; init; }
 
+    /// <summary>--size was given: it wins over the size the last run left in window.json.</summary>
+    public bool SizeGiven { get; init; }
+
     public const string Usage =
         "usage: Zodiac [--frames N] [--size WxH] [--state-out FILE] [--report-first-frame] [--report-frame-times]"
         + " [--open-page menu|wheel|compat] [--redraw-every-frame]";
@@ -26,7 +29,7 @@ public sealed record HostOptions(int? QuitAfterFrames, string? StateOut, int Wid
         int? frames = null;
         string? stateOut = null;
         int width = Screen.Look.ReferenceWidth, height = Screen.Look.ReferenceHeight;
-        bool reportFirstFrame = false, reportFrameTimes = false, redrawEveryFrame = false;
+        bool reportFirstFrame = false, reportFrameTimes = false, redrawEveryFrame = false, sizeGiven = false;
         string? openPage = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -43,6 +46,7 @@ public sealed record HostOptions(int? QuitAfterFrames, string? StateOut, int Wid
                     var parts = Next().Split('x');
                     width = int.Parse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture);
                     height = int.Parse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture);
+                    sizeGiven = true;
                     break;
                 case "--report-first-frame":
                     reportFirstFrame = true;
@@ -72,6 +76,7 @@ public sealed record HostOptions(int? QuitAfterFrames, string? StateOut, int Wid
             ReportFrameTimes = reportFrameTimes,
             OpenPage = openPage,
             RedrawEveryFrame = redrawEveryFrame,
+            SizeGiven = sizeGiven,
         };
     }
 }

@@ -25,6 +25,7 @@ public sealed class ScreenRenderer : IDisposable
     private readonly AdPresenter _ads;
     private readonly AdDrawer _adDrawer;
     private readonly bool _redrawEveryFrame;
+    private readonly PageView _page;
     private RenderTarget2D? _picture;
     private bool _pictureHeld;
     private double _pictureAt;
@@ -34,9 +35,10 @@ public sealed class ScreenRenderer : IDisposable
     /// <summary>Drawn over the page and under a full-screen ad each frame (the focus ring).</summary>
     private readonly Action? _drawOver;
 
-    public ScreenRenderer(GraphicsDevice device, SpriteBatch batch, ToolkitFrame toolkit, ScreenBuilder screen, AdPresenter ads, AdDrawer adDrawer, bool redrawEveryFrame, Action? drawOver = null)
+    public ScreenRenderer(GraphicsDevice device, SpriteBatch batch, ToolkitFrame toolkit, ScreenBuilder screen, AdPresenter ads, AdDrawer adDrawer, PageView page, bool redrawEveryFrame, Action? drawOver = null)
     {
         _drawOver = drawOver;
+        _page = page;
         _device = device;
         _batch = batch;
         _toolkit = toolkit;
@@ -50,10 +52,11 @@ public sealed class ScreenRenderer : IDisposable
     /// screen is drawn (or its picture shown) with the ads over it.</summary>
     public void Draw(double now, Point size)
     {
+        _page.Follow(size);
         if (!_toolkit.Split)
         {
             // The toolkit reads the pointer, dispatches control presses and draws, in this order.
-            _device.Clear(Look.Sky);
+            _page.DrawSky(_batch, size);
             _toolkit.WholeFrame();
             _drawOver?.Invoke();
             _adDrawer.Draw(_batch, now, size);
@@ -103,10 +106,10 @@ public sealed class ScreenRenderer : IDisposable
         _adDrawer.DrawFullScreen(_batch, now, size);
     }
 
-    /// <summary>The page: the sky colour, the widgets, the banner strip.</summary>
+    /// <summary>The page: the sky over the whole window, the widgets, the banner strip.</summary>
     private void DrawScreen(Point size)
     {
-        _device.Clear(Look.Sky);
+        _page.DrawSky(_batch, size);
         _toolkit.Draw();
         _adDrawer.DrawBanner(_batch, size);
     }

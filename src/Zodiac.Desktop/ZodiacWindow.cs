@@ -13,6 +13,9 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
     private readonly Composition _composition;
     private readonly FrameTimes? _times;
     private readonly GraphicsDeviceManager _graphics;
+    private readonly WindowStateFile? _placementFile;
+    private readonly WindowPlacement? _kept;
+    private NativeWindow? _native;
     private HostedApp _app = null!;
     private long _frames;
     private long _drawn;
@@ -23,10 +26,13 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         // Made first: its start-up work runs on worker threads while the window opens.
         _composition = new Composition();
         _options = options;
+        // Beside the settings; without a settings folder (the store says so) the size is not kept.
+        _placementFile = JsonSettingsStore.DefaultFolder() is { } folder ? new WindowStateFile(folder, Console.Error) : null;
+        _kept = options.SizeGiven ? null : _placementFile?.Read()?.OnScreens(NativeWindow.Screens());
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.Width,
-            PreferredBackBufferHeight = options.Height,
+            PreferredBackBufferWidth = _kept?.Width ?? options.Width,
+            PreferredBackBufferHeight = _kept?.Height ?? options.Height,
             SynchronizeWithVerticalRetrace = true,
         };
         IsFixedTimeStep = false;
@@ -37,6 +43,19 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
     }
 
     private Point WindowSize => new(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+
+        // The engine makes its real window as it initialises.
+        _native = new NativeWindow(Window.Handle);
+        _native.SetMinimumSize();
+        if (_kept is { X: int x, Y: int y })
+        {
+            Window.Position = new Point(x, y);
+        }
+    }
 
     protected override void LoadContent()
     {
@@ -52,6 +71,17 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         _now = gameTime.TotalGameTime.TotalSeconds;
         _app.Update(_now, _frames, IsActive, WindowSize);
         base.Update(gameTime);
+        if (_frames == 1)
+        {
+            // After the first frame, which the icon's decoding would otherwise delay.
+            _native?.SetIcon(Path.Combine(AppFolders.Assets, "icons"), Console.Error);
+            if (_kept?.Maximized == true)
+            {
+                _native?.Maximize();
+            }
+        }
+
+        _native?.Observe();
         _frames++;
         if (_options.QuitAfterFrames is int limit && _frames >= limit)
         {
@@ -79,6 +109,11 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         _app?.Exiting(_frames, IsActive, _now);
+        if (_native?.Placement() is { } placement)
+        {
+            _placementFile?.Write(placement);
+        }
+
         _times?.Report();
         _app?.Dispose();
         base.OnExiting(sender, args);

@@ -261,6 +261,40 @@ public sealed class RealWindow : IDisposable
 
     public string SettingsFile => Path.Combine(StateHome, "zodiac", "settings.json");
 
+    public string WindowFile => Path.Combine(StateHome, "zodiac", "window.json");
+
+    /// <summary>Resizes and moves the window from outside, as a window manager does.</summary>
+    public void Resize(int width, int height) =>
+        Xdotool("windowsize", "--sync", WindowId, width.ToString(System.Globalization.CultureInfo.InvariantCulture), height.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    public void MoveWindow(int x, int y) =>
+        Xdotool("windowmove", "--sync", WindowId, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>The window's place and size on the X screen.</summary>
+    public (int X, int Y, int Width, int Height) Geometry()
+    {
+        var values = Xdotool("getwindowgeometry", "--shell", WindowId).Split('\n')
+            .Select(l => l.Split('=')).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => int.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture));
+        return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+    }
+
+    /// <summary>A property of the window as the X server holds it (xprop's text, in full).</summary>
+    public string WindowProperty(string name)
+    {
+        var start = new ProcessStartInfo("xprop") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-len", "16777216", "-id", WindowId, name })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment["DISPLAY"] = _display;
+        using var p = Process.Start(start)!;
+        p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output;
+    }
+
     public bool WaitForExit(int ms) => _app.WaitForExit(ms);
 
     public int ExitCode => _app.ExitCode;

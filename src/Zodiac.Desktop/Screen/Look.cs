@@ -49,71 +49,133 @@ public sealed class Look : IDisposable
 
     private readonly PictureDecoder _decoder;
 
+    private static readonly string[] FaceFiles = ["sans:NotoSans-Regular.ttf", "sans-bold:NotoSans-Bold.ttf", "serif:NotoSerif-Regular.ttf", "serif-bold:NotoSerif-Bold.ttf"];
+    private readonly Dictionary<string, byte[]> _fontFiles = new(StringComparer.Ordinal);
+    private readonly byte[] _symbols;
+
+    // The page's faces, whose glyphs are rasterised at the page's scale; the previous set is kept
+    // one change longer, for anything laid out with it and not yet laid out again.
+    private Dictionary<string, FontSystem> _pageFaces;
+    private Dictionary<string, FontSystem>? _previousPageFaces;
+
     /// <summary>The faces are read and set up here, without the graphics device (on a worker
     /// thread while the window opens); pictures need <see cref="UseDevice"/> first.</summary>
     public Look(string assets, PictureDecoder decoder)
     {
         _assets = assets;
         _decoder = decoder;
-        var symbols = File.ReadAllBytes(Path.Combine(assets, "fonts", "DejaVuSans.ttf"));
-        FontSystem Face(string file)
+        _symbols = File.ReadAllBytes(Path.Combine(assets, "fonts", "DejaVuSans.ttf"));
+        foreach (var entry in FaceFiles)
         {
-            // A 512-px glyph atlas holds every glyph a page shows; a full atlas gets a second one.
-            var settings = new FontSystemSettings
-            {
-                FontResolutionFactor = 1f,
-                KernelWidth = 1,
-                KernelHeight = 1,
-                TextureWidth = 512,
-                TextureHeight = 512,
-            };
-            var f = new FontSystem(settings);
-            f.AddFont(File.ReadAllBytes(Path.Combine(assets, "fonts", file)));
-            f.AddFont(symbols); // zodiac glyphs and other symbols the text faces lack
-            return f;
+            var (face, file) = (entry[..entry.IndexOf(':')], entry[(entry.IndexOf(':') + 1)..]);
+            _fontFiles[face] = File.ReadAllBytes(Path.Combine(assets, "fonts", file));
         }
 
-        _faces["sans"] = Face("NotoSans-Regular.ttf");
-        _faces["sans-bold"] = Face("NotoSans-Bold.ttf");
-        _faces["serif"] = Face("NotoSerif-Regular.ttf");
-        _faces["serif-bold"] = Face("NotoSerif-Bold.ttf");
+        foreach (var (face, f) in Faces(1f))
+        {
+            _faces[face] = f;
+        }
 
-        // "/f[bold:22]" in a label's markup picks the bold face at that size.
+        _pageFaces = _faces;
+
+        // "/f[bold:22]" in a label's markup picks the bold face at that size, on the page.
         RichTextDefaults.FontResolver = key =>
         {
             var parts = key.Split(':');
             var size = parts.Length > 1 && int.TryParse(parts[1], out var s) ? s : 22;
             var face = parts[0] == "bold" ? "sans-bold" : parts[0];
-            return Font(face, size);
+            return PageFont(face, size);
         };
     }
 
-    public void UseDevice(GraphicsDevice device)
+    /// <summary>The four faces, their glyphs rasterised at <paramref name="scale"/> times the size
+    /// asked for (and drawn that much smaller), so that text drawn scaled by it is sharp.</summary>
+    private Dictionary<string, FontSystem> Faces(float scale)
+    {
+        var faces = new Dictionary<string, FontSystem>(StringComparer.Ordinal);
+        foreach (var (face, bytes) in _fontFiles)
+        {
+            // A 512-px glyph atlas holds every glyph a page shows; a full atlas gets a second one.
+            var side = scale > 1.5f ? 1024 : 512;
+            var f = new FontSystem(new FontSystemSettings
+            {
+                FontResolutionFactor = scale,
+                KernelWidth = 1,
+                KernelHeight = 1,
+                TextureWidth = side,
+                TextureHeight = side,
+            });
+            f.AddFont(bytes);
+            f.AddFont(_symbols); // zodiac glyphs and other symbols the text faces lack
+            faces[face] = f;
+        }
+
+        return faces;
+    }
+
+    /// <summary>The scale the page is drawn at (1 at the reference size).</summary>
+    public float PageScale { get; private set; } = 1f;
+
+    /// <summary>Follows the page's scale: the page's faces are made anew for it. True when it
+    /// changed, and the page's texts need their faces again (<see cref="PageFont(string?)"/>).</summary>
+    public bool UsePageScale(float scale)
+    {
+        if (scale == PageScale || !(scale > 0))
+        {
+            return false;
+        }
+
+        PageScale = scale;
+        if (_previousPageFaces is not null && !ReferenceEquals(_previousPageFaces, _faces))
+        {
+            foreach (var f in _previousPageFaces.Values)
+            {
+                f.Dispose();
+            }
+        }
+
+        _previousPageFaces = _pageFaces;
+        _pageFaces = scale == 1f ? _faces : Faces(scale);
+        return true;
+    }
+
+    /// <summary>The batch the app's own smooth pictures are drawn with, between the toolkit's.</summary>
+    public SpriteBatch Batch => _batch ?? throw new InvalidOperationException("no graphics device yet");
+
+    private SpriteBatch? _batch;
+
+    public void UseDevice(GraphicsDevice device, SpriteBatch batch)
     {
         _device = device;
+        _batch = batch;
         _white = new Texture2D(device, 1, 1);
         _white.SetData([Color.White]);
     }
 
-    /// <summary>A font given as "face:size" ("serif-bold:32"); the body face at 22 px by default.</summary>
-    public SpriteFontBase Font(string? face)
+    /// <summary>A font of the page given as "face:size" ("serif-bold:32"); the body face at 22 px by default.</summary>
+    public SpriteFontBase PageFont(string? face)
     {
         if (string.IsNullOrEmpty(face))
         {
-            return Font("sans", 22);
+            return PageFont("sans", 22);
         }
 
         var parts = face.Split(':');
         var size = parts.Length > 1 && int.TryParse(parts[1], out var s) ? s : 22;
-        return Font(parts[0], size);
+        return PageFont(parts[0], size);
     }
 
+    /// <summary>A font of the page, at the page's scale.</summary>
+    public SpriteFontBase PageFont(string face, int size) =>
+        (_pageFaces.TryGetValue(face, out var f) ? f : _pageFaces["sans"]).GetFont(size);
+
+    /// <summary>A font drawn straight in window pixels (the ads), not scaled with the page.</summary>
     public SpriteFontBase Font(string face, int size) =>
         (_faces.TryGetValue(face, out var f) ? f : _faces["sans"]).GetFont(size);
 
     /// <summary>The pictures drawn turned or scaled well down, which get their smaller levels
     /// (the sign wheel, also shown small under the facts).</summary>
-    public static bool Mipmapped(string relative) => relative == "art/wheel.png";
+    public static bool Mipmapped(string relative) => relative is "art/wheel.png" or "art/wheel@2x.png";
 
     /// <summary>A picture under assets/, premultiplied for the toolkit's blending; loaded and
     /// uploaded once, however many widgets show it.</summary>
@@ -137,18 +199,59 @@ public sealed class Look : IDisposable
         && !relative.Contains("@2x", StringComparison.Ordinal)
         && !relative.StartsWith("icons/", StringComparison.Ordinal);
 
+    /// <summary>The picture, or its double-size variant (name@2x.png) where there is one and the
+    /// picture is drawn larger than its own pixels: <paramref name="drawnScale"/> is the window
+    /// pixels drawn per pixel of the picture.</summary>
+    public Texture2D Picture(string relative, float drawnScale)
+    {
+        if (drawnScale > 1f)
+        {
+            var large = DoubleSize(relative);
+            if (HasPicture(large))
+            {
+                return Texture(large);
+            }
+        }
+
+        return Texture(relative);
+    }
+
+    private string DoubleSize(string relative)
+    {
+        if (!_doubleSizeNames.TryGetValue(relative, out var name))
+        {
+            name = relative.EndsWith(".png", StringComparison.Ordinal) ? relative[..^4] + "@2x.png" : relative;
+            _doubleSizeNames[relative] = name;
+        }
+
+        return name;
+    }
+
+    private readonly Dictionary<string, string> _doubleSizeNames = new(StringComparer.Ordinal);
+
     /// <summary>A PNG's size from its header, without decoding it (the placeholder's for a file
     /// that is not a picture the app shows).</summary>
     public Point PictureSize(string relative) => Pictures.SizeOnDisk(Path.Combine(_assets, relative));
 
     public bool HasPicture(string relative) => _decoder.Has(relative);
 
-    public NinePatchRegion NinePatch(string name)
+    /// <summary>The width of a picture at the reference size (its 1x file), from its header, once.</summary>
+    public int PictureWidthAtReference(string relative)
     {
-        var tex = Texture("art/" + name + ".png");
-        var m = NinePatchMargin;
-        return new NinePatchRegion(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Myra.Graphics2D.Thickness(m, m, m, m));
+        if (!_referenceWidths.TryGetValue(relative, out var w))
+        {
+            w = PictureSize(relative).X;
+            _referenceWidths[relative] = w;
+        }
+
+        return w;
     }
+
+    private readonly Dictionary<string, int> _referenceWidths = new(StringComparer.Ordinal);
+
+    /// <summary>A 9-patch face under assets/art, drawn from its double-size picture when the page
+    /// is drawn larger than the reference size.</summary>
+    public SmoothNinePatch NinePatch(string name) => new(this, "art/" + name + ".png", NinePatchMargin);
 
     /// <summary>A flat colour (straight alpha, as written in the palette).</summary>
     public FlatBrush Solid(Color c) => new(_white ?? throw new InvalidOperationException("no graphics device yet"), c);
@@ -163,7 +266,7 @@ public sealed class Look : IDisposable
             t.Dispose();
         }
 
-        foreach (var f in _faces.Values)
+        foreach (var f in _faces.Values.Concat(_pageFaces.Values).Concat(_previousPageFaces?.Values ?? Enumerable.Empty<FontSystem>()).Distinct())
         {
             f.Dispose();
         }

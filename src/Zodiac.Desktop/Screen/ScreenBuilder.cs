@@ -22,6 +22,7 @@ public sealed class ScreenBuilder
     private readonly SpriteBatch _batch;
     private readonly Dictionary<Widget, ElementAdapter> _adapters = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Widget Container, string Followed)> _followers = [];
+    private readonly List<(Label Label, string? Face)> _texts = [];
     private (Widget Container, Widget Followed)[]? _following;
 
     public Widget Root { get; }
@@ -195,6 +196,16 @@ public sealed class ScreenBuilder
         }
     }
 
+    /// <summary>The texts take their faces again, after the page's scale (and with it the size
+    /// their glyphs are rasterised at) changed.</summary>
+    public void RestyleTexts()
+    {
+        foreach (var (label, face) in _texts)
+        {
+            label.Font = _look.PageFont(face);
+        }
+    }
+
     /// <summary>The widget is laid out, enabled, and it and every parent are shown.</summary>
     public bool OnScreen(string id)
     {
@@ -293,7 +304,7 @@ public sealed class ScreenBuilder
     }
 
     private SmoothTurningImage Smooth(string relative, MyraImage owner) =>
-        new(() => _look.Texture(relative), _look.PictureSize(relative), _batch) { Owner = owner };
+        new(drawnScale => _look.Picture(relative, drawnScale), _look.PictureSize(relative), _batch) { Owner = owner };
 
     /// <summary>Applies the host-read attributes of the layout (fonts, pictures, faces, styles) to one widget.</summary>
     private void Dress(Widget w)
@@ -306,7 +317,9 @@ public sealed class ScreenBuilder
 
         if (w is Label label)
         {
-            label.Font = _look.Font(data.TryGetValue("_font", out var font) ? font : null);
+            var face = data.TryGetValue("_font", out var font) ? font : null;
+            label.Font = _look.PageFont(face);
+            _texts.Add((label, face));
             label.Text = label.Text is { Length: > 0 } t ? ToolkitMarkup.Literal(t) : label.Text;
         }
 

@@ -7,12 +7,11 @@ namespace Zodiac.Desktop.Screen;
 
 /// <summary>The wheel's picture: drawn turned with linear, mipmapped sampling so its edges stay
 /// smooth at any angle and size (the toolkit itself samples pictures by nearest pixel). The
-/// texture is asked for when the picture is first drawn, so a page that is never opened costs
-/// no decoding and no texture memory.</summary>
-public sealed class SmoothTurningImage(Func<Texture2D> load, Point size, SpriteBatch batch) : IImage
+/// texture is asked for when the picture is drawn, so a page that is never opened costs no
+/// decoding and no texture memory; <paramref name="load"/> is given the window pixels drawn per
+/// pixel of the picture at its own size, and may hand out a larger picture where that exceeds 1.</summary>
+public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, SpriteBatch batch) : IImage
 {
-    private Texture2D? _texture;
-
     public Widget? Owner { get; set; }
 
     /// <summary>Counter-clockwise degrees, as the app's rotation handle keeps them.</summary>
@@ -27,11 +26,11 @@ public sealed class SmoothTurningImage(Func<Texture2D> load, Point size, SpriteB
             return;
         }
 
-        var texture = _texture ??= load();
         var b = Owner.ActualBounds;
         var topLeft = Owner.ToGlobal(new Vector2(0, 0));
         var bottomRight = Owner.ToGlobal(new Vector2(b.Width, b.Height));
         var size = bottomRight - topLeft;
+        var texture = load(Math.Min(size.X, size.Y) / Math.Max(Size.X, Size.Y));
         var centre = topLeft + (size / 2f);
         var scale = Math.Min(size.X, size.Y) / Math.Max(texture.Width, texture.Height);
 

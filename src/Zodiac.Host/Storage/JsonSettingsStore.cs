@@ -283,21 +283,13 @@ public sealed class JsonSettingsStore : ISettingsStore, IDisposable
 
     private bool TryWrite(byte[] bytes)
     {
-        var temp = FilePath + TempInfix + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, FilePath!, overwrite: true);
+            AtomicFile.Replace(FilePath!, bytes);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temp);
             ReportWriteFailure(ex);
             return false;
         }

@@ -1,0 +1,62 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Zodiac.Desktop.Screen;
+
+/// <summary>The page in a window of any size and shape. The one place that decides where the
+/// portrait page sits and at what scale (<see cref="PageFit"/>); the page's faces follow that
+/// scale, so text is rasterised at the size it is drawn; and the night sky behind the page fills
+/// the whole window.</summary>
+public sealed class PageView(Look look, ScreenBuilder screen, GraphicsDevice device)
+{
+    private const string SkyPicture = "art/sky.png";
+
+    /// <summary>Beyond the page the sky goes on as its own mirror image, so its gradient and clouds
+    /// run on without a seam and without a flat bar, at the page's scale (as sharp as the page).</summary>
+    private static readonly SamplerState MirroredSky = new()
+    {
+        Filter = TextureFilter.Linear,
+        AddressU = TextureAddressMode.Mirror,
+        AddressV = TextureAddressMode.Mirror,
+    };
+
+    public PageFit Fit { get; private set; } = new(1, 0, 0);
+
+    /// <summary>The page's rectangle for the toolkit, in page units at the page's place; the
+    /// toolkit scales it by <see cref="PageFit.Scale"/>.</summary>
+    public Rectangle Bounds => new(Fit.X, Fit.Y, Look.ReferenceWidth, Look.ReferenceHeight);
+
+    /// <summary>Takes the window's size for this frame; after a change of scale the texts take
+    /// faces rasterised at the new one.</summary>
+    public void Follow(Point window)
+    {
+        Fit = PageFit.For(window.X, window.Y, Look.ReferenceWidth, Look.ReferenceHeight);
+        if (look.UsePageScale(Fit.Scale))
+        {
+            screen.RestyleTexts();
+        }
+    }
+
+    /// <summary>The sky over the whole window: the page's part at the page's place and scale,
+    /// from the double-size picture when the page is drawn larger than the reference size.</summary>
+    public void DrawSky(SpriteBatch batch, Point window)
+    {
+        if (!look.HasPicture(SkyPicture))
+        {
+            device.Clear(Look.Sky);
+            return;
+        }
+
+        var texture = look.Picture(SkyPicture, Fit.Scale);
+        var perTexel = Fit.Scale * Look.ReferenceWidth / texture.Width; // window pixels per pixel of the picture
+        var left = (int)Math.Floor(-Fit.X / perTexel);
+        var top = (int)Math.Floor(-Fit.Y / perTexel);
+        var right = (int)Math.Ceiling((window.X - Fit.X) / perTexel);
+        var bottom = (int)Math.Ceiling((window.Y - Fit.Y) / perTexel);
+        var at = new Vector2(Fit.X + (left * perTexel), Fit.Y + (top * perTexel));
+
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, MirroredSky, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Draw(texture, at, new Rectangle(left, top, right - left, bottom - top), Color.White, 0f, Vector2.Zero, perTexel, SpriteEffects.None, 0f);
+        batch.End();
+    }
+}
