@@ -132,7 +132,7 @@ public sealed class RealWindow : IDisposable
             {
                 if (_app.HasExited)
                 {
-                    throw new InvalidOperationException("the app exited: " + Errors);
+                    throw new InvalidOperationException("the app exited: " + ExitReport());
                 }
 
                 Thread.Sleep(50);
@@ -148,7 +148,7 @@ public sealed class RealWindow : IDisposable
         {
             if (_app.HasExited)
             {
-                throw new InvalidOperationException($"the app exited while waiting for {what}: {Errors}");
+                throw new InvalidOperationException($"the app exited while waiting for {what}: {ExitReport()}");
             }
 
             if (File.Exists(_stateFile))
@@ -301,6 +301,14 @@ public sealed class RealWindow : IDisposable
 
     /// <summary>The app's process (the dotnet host runs the app in its own process).</summary>
     public int Pid => _app.Id;
+
+    /// <summary>Once the app has exited: its status and everything it wrote to stderr (the wait
+    /// without a limit returns when the redirected output has been read to its end).</summary>
+    private string ExitReport()
+    {
+        _app.WaitForExit();
+        return $"status {_app.ExitCode}; stderr: {Errors}";
+    }
 
     public void Dispose()
     {
