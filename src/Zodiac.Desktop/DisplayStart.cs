@@ -24,6 +24,9 @@ public static partial class DisplayStart
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
+    [LibraryImport("libX11.so.6")]
+    private static partial int XInitThreads();
+
     [LibraryImport("libSDL2-2.0.so.0")]
     private static partial IntPtr SDL_GetError();
 
@@ -54,10 +57,28 @@ public static partial class DisplayStart
     public static Task<string?> AskDisplay()
     {
         var x = Environment.GetEnvironmentVariable("DISPLAY");
-        var answer = Task.Run(() => string.IsNullOrEmpty(x) ? WhyNoWayland(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")!) : WhyNoX(x));
+        if (!string.IsNullOrEmpty(x))
+        {
+            // Two threads talk to the X server at once (this check and SDL), so Xlib takes its
+            // locks; this has to be its first call in the process.
+            InitXThreads();
+        }
+
+        var answer = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var asked = new ManualResetEventSlim();
+        var ask = new Thread(() =>
+        {
+            asked.Set();
+            answer.SetResult(string.IsNullOrEmpty(x) ? WhyNoWayland(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")!) : WhyNoX(x));
+        })
+        { IsBackground = true, Name = "display check" };
+
+        // The time limit counts from the moment the question is really asked, so a start on a
+        // busy machine, whose threads wait for a core, is not taken for a silent server.
         var watch = new Thread(() =>
         {
-            if (!answer.Wait(XAnswerTime))
+            asked.Wait();
+            if (!answer.Task.Wait(XAnswerTime))
             {
                 Console.Error.WriteLine(string.IsNullOrEmpty(x)
                     ? "zodiac: no display: the Wayland compositor does not answer"
@@ -65,9 +86,21 @@ public static partial class DisplayStart
                 Environment.Exit(69);
             }
         })
-        { IsBackground = true, Name = "display check" };
+        { IsBackground = true, Name = "display watch" };
+        ask.Start();
         watch.Start();
-        return answer;
+        return answer.Task;
+    }
+
+    private static void InitXThreads()
+    {
+        try
+        {
+            _ = XInitThreads();
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
     }
 
     private static string? WhyNoX(string display)
