@@ -1,7 +1,10 @@
 #!/usr/bin/env bash
 # Runs every benchmark and prints one table: start-up, peak memory and frame time of the app against
-# the bare baseline window (real windows under Xvfb, Mesa llvmpipe), then the in-process
-# BenchmarkDotNet figures (content load, language switch, frames of the app's own code).
+# the bare baseline window (real windows under Xvfb, Mesa llvmpipe); the app's CPU at rest on four
+# pages and while a wheel is dragged (against the baseline at 60 frames a second), its frame rate
+# then, and the time from a press to the frame that shows its result (the app driven with xdotool,
+# as a user drives it); then the in-process BenchmarkDotNet figures (content load, language
+# switch, frames of the app's own code).
 #   bench/run.sh            all of it (about 4 minutes)
 #   RUNS=9 bench/run.sh     more start-up runs (default 7)
 set -euo pipefail
@@ -12,6 +15,8 @@ FRAMES=${FRAMES:-900}
 
 need=()
 command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
+command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
+command -v jq >/dev/null 2>&1 || need+=(jq)
 [ -x /usr/bin/time ] || need+=(time)
 dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri libglx-mesa0 libegl-mesa0)
 if [ ${#need[@]} -gt 0 ]; then
@@ -56,7 +61,8 @@ startup_cmd() {
 frame_run() {
   local dll=$1; shift
   local out="$work/frames.txt"
-  ZODIAC_AD_DELAY_MS=0 dotnet "$dll" --frames "$FRAMES" --report-frame-times "$@" 2>"$out" >/dev/null
+  # The pages themselves: a locale the app knows, so the language panel does not cover them.
+  ZODIAC_AD_DELAY_MS=0 LANG=en_US.UTF-8 LC_ALL=en_US.UTF-8 dotnet "$dll" --frames "$FRAMES" --report-frame-times "$@" 2>"$out" >/dev/null
   echo "$(field update+draw-median-ms <"$out") $(field present-median-ms <"$out")"
 }
 
@@ -92,10 +98,96 @@ read -r fb_work fb_present < <(frames_of base "$BASE")
 read -r fm_work fm_present < <(frames_of menu "$APP" --open-page menu)
 read -r fw_work fw_present < <(frames_of wheel "$APP" --open-page wheel)
 read -r fc_work fc_present < <(frames_of compat "$APP" --open-page compat)
-# The same pages with the widgets drawn afresh every frame, as while a wheel turns or a page changes.
+# The same pages with the whole screen drawn afresh every frame, as when a whole page changes.
 read -r rm_work rm_present < <(frames_of rmenu "$APP" --open-page menu --redraw-every-frame)
 read -r rw_work rw_present < <(frames_of rwheel "$APP" --open-page wheel --redraw-every-frame)
 read -r rc_work rc_present < <(frames_of rcompat "$APP" --open-page compat --redraw-every-frame)
+# The wheel page while its wheel turns a degree a frame, as during a drag: the still part from its layer.
+read -r tw_work tw_present < <(frames_of twheel "$APP" --open-page wheel --turn-wheel)
+
+# --- The app driven as a user drives it: CPU at rest, CPU and frames while a wheel is dragged, latency.
+HZ=$(getconf CLK_TCK)
+SECONDS_MEASURED=${SECONDS_MEASURED:-10}
+cpu_ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
+# core-percent of a process over SECONDS_MEASURED seconds (user + system time of all its threads)
+core_pct() {
+  local t0 t1
+  t0=$(cpu_ticks "$1"); sleep "$SECONDS_MEASURED"; t1=$(cpu_ticks "$1")
+  awk -v a="$t0" -v b="$t1" -v hz="$HZ" -v s="$SECONDS_MEASURED" 'BEGIN {printf "%.2f", (b - a) * 100 / hz / s}'
+}
+STATE="$work/state.json"
+st() { jq -r "$1" "$STATE" 2>/dev/null || true; }
+wait_state() { # jq condition, what
+  for _ in $(seq 400); do [ "$(st "$1")" = "true" ] && return 0; sleep 0.05; done
+  echo "bench: waited in vain for $2" >&2; return 1
+}
+start_app() {
+  rm -f "$STATE"
+  ZODIAC_AD_FILL=0 LANG=en_US.UTF-8 LC_ALL=en_US.UTF-8 dotnet "$APP" --state-out "$STATE" "$@" 2>"$work/app.err" >/dev/null &
+  app_pid=$!
+  wait_state '.visible | index("St") != null' "the main menu"
+  wid=$(xdotool search --sync --name '^Zodiac$' | head -1)
+}
+stop_app() { kill "$app_pid" 2>/dev/null || true; wait "$app_pid" 2>/dev/null || true; }
+centre() { st ".bounds[\"$1\"] | \"\(.[0] + (.[2] / 2) | floor) \(.[1] + (.[3] / 2) | floor)\""; }
+# A click as a person makes it: the pointer moves there, the button is held a tenth of a second.
+press_at() { xdotool mousemove --window "$wid" "$1" "$2"; sleep 0.3; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; }
+press() { wait_state ".bounds[\"$1\"] != null" "the control $1"; read -r x y < <(centre "$1"); press_at "$x" "$y"; }
+wheel_ready() { # the wheel takes input 0.7 s after it opens
+  if [ "$(st 'has("wheelsRunning")')" = true ]; then wait_state '(.wheelsRunning | length) > 0' "the wheel to take input"; else sleep 1.2; fi
+}
+choose_sign() { # on a wheel page: wait for the wheel to take input, press it (the sign under the mark), go on
+  wheel_ready
+  press_at 270 500
+  wait_state '.texts.znak != ""' "a sign on the wheel"
+  press dalee
+}
+settle() { sleep 2; }
+
+echo "CPU at rest: four pages, ${SECONDS_MEASURED} s each" >&2
+start_app; settle; rest_menu=$(core_pct "$app_pid")
+press St; choose_sign; wait_state '.mode == "HoroscopeAnswer" and (.visible | index("back") != null)' "the prediction"
+settle; rest_prediction=$(core_pct "$app_pid")
+press back; press Like; press Flirt; choose_sign; wait_state '.mode == "FlirtResult"' "the flirt reading"
+settle; rest_reading=$(core_pct "$app_pid")
+press back; wait_state '.mode == "InterestMenu"' "the interest menu"; press Sovmest
+wait_state '.mode == "CompatSigns"' "the compatibility page"
+settle; rest_compat=$(core_pct "$app_pid")
+stop_app
+
+echo "a wheel dragged for ${SECONDS_MEASURED} s, against the baseline at 60 frames a second" >&2
+ZODIAC_AD_DELAY_MS=0 dotnet "$BASE" --fps 60 2>/dev/null >/dev/null &
+base_pid=$!
+sleep 3; base60=$(core_pct "$base_pid")
+kill "$base_pid"; wait "$base_pid" 2>/dev/null || true
+start_app; press St; wait_state '.mode == "HoroscopeSign"' "the wheel"; wheel_ready
+xdotool mousemove --window "$wid" 270 420; sleep 0.2; xdotool mousedown 1
+( end=$((SECONDS + SECONDS_MEASURED + 4)); y=420; d=6
+  while [ $SECONDS -lt $end ]; do
+    y=$((y + d)); { [ $y -ge 700 ] || [ $y -le 300 ]; } && d=$((-d))
+    xdotool mousemove --window "$wid" 270 "$y"; sleep 0.004
+  done ) &
+mover=$!
+sleep 2
+f0=$(st .frame); t0=$(date +%s%N)
+drag_cpu=$(core_pct "$app_pid")
+f1=$(st .frame); t1=$(date +%s%N)
+wait "$mover"; xdotool mouseup 1
+drag_fps=$(awk -v a="$f0" -v b="$f1" -v t0="$t0" -v t1="$t1" 'BEGIN {printf "%.1f", (b - a) / ((t1 - t0) / 1e9)}')
+drag_sign=$(st .texts.znak)
+stop_app
+[ -n "$drag_sign" ] || echo "bench: the dragged wheel showed no sign" >&2
+
+echo "press to result: 10 presses" >&2
+start_app --report-latency
+for _ in 1 2 3 4 5; do
+  press St; wait_state '.mode == "HoroscopeSign"' "the wheel"; sleep 0.5
+  press back; wait_state '.visible | index("St") != null' "the main menu"; sleep 0.5
+done
+stop_app
+sed -n 's/.*release-to-present-ms=\([0-9.]*\).*/\1/p' "$work/app.err" >"$work/latency"
+lat_median=$(median <"$work/latency"); lat_max=$(sort -g "$work/latency" | tail -1)
+lat_n=$(wc -l <"$work/latency")
 
 echo "in-process: exact allocation count, then BenchmarkDotNet (about 2 minutes)" >&2
 dotnet "$BENCH" all >"$work/bench.txt" 2>&1 || { cat "$work/bench.txt" >&2; exit 1; }
@@ -112,7 +204,7 @@ row "---" "---:" "---:" "---:" "---" "---"
 r=$(ratio "$su_app" "$su_base"); row "start-up to first drawn frame (median, ms)" "$su_app" "$su_base" "$r" "<= 1.3x" "$(verdict "$r" 1.3)"
 r=$(ratio "$su_runsh" "$su_direct"); row "start-up of a built tree, ./run.sh (median, ms)" "$su_runsh" "$su_direct" "$r" "<= 1.3x" "$(verdict "$r" 1.3)"
 r=$(ratio "$mem_app" "$mem_base"); row "peak memory of that run (VmHWM, MiB)" "$(awk -v k="$mem_app" 'BEGIN{printf "%.1f", k/1024}')" "$(awk -v k="$mem_base" 'BEGIN{printf "%.1f", k/1024}')" "$r" "<= 1.3x" "$(verdict "$r" 1.3)"
-for p in "main menu:fm" "wheel page:fw" "compatibility page:fc" "main menu, drawn afresh:rm" "wheel page, drawn afresh:rw" "compatibility, drawn afresh:rc"; do
+for p in "main menu:fm" "wheel page:fw" "compatibility page:fc" "main menu, drawn afresh:rm" "wheel page, drawn afresh:rw" "compatibility, drawn afresh:rc" "wheel page, wheel turning:tw"; do
   name=${p%%:*}; v=${p##*:}
   work_v=${v}_work; present_v=${v}_present
   r=$(ratio "${!work_v}" "$fb_work"); row "frame, $name: update+draw (median, ms)" "${!work_v}" "$fb_work" "$r" "<= 1.5x" "$(verdict "$r" 1.5)"
@@ -120,6 +212,14 @@ for p in "main menu:fm" "wheel page:fw" "compatibility page:fc" "main menu, draw
   total_base=$(awk -v a="$fb_work" -v b="$fb_present" 'BEGIN{printf "%.3f", a+b}')
   r=$(ratio "$total_app" "$total_base"); row "frame, $name: with present (median, ms)" "$total_app" "$total_base" "$r" "<= 1.5x" "$(verdict "$r" 1.5)"
 done
+row "CPU at rest, main menu (% of a core)" "$rest_menu" "" "" "<= 2 %" "$(verdict "$rest_menu" 2)"
+row "CPU at rest, prediction page (% of a core)" "$rest_prediction" "" "" "<= 2 %" "$(verdict "$rest_prediction" 2)"
+row "CPU at rest, a reading (flirt) (% of a core)" "$rest_reading" "" "" "<= 2 %" "$(verdict "$rest_reading" 2)"
+row "CPU at rest, compatibility page (% of a core)" "$rest_compat" "" "" "<= 2 %" "$(verdict "$rest_compat" 2)"
+r=$(ratio "$drag_cpu" "$base60"); row "CPU, wheel dragged vs baseline at 60 fps (%)" "$drag_cpu" "$base60" "$r" "<= 1.5x" "$(verdict "$r" 1.5)"
+row "frames per second, wheel dragged" "$drag_fps" "" "" "<= 60" "$(verdict "$drag_fps" 60.5)"
+row "press to result, $lat_n presses: median (ms)" "$lat_median" "" "" "<= 16.7 ms" "$(verdict "$lat_median" 16.7)"
+row "press to result: slowest (ms)" "$lat_max" "" "" "" ""
 v=$(bdn LoadFolder median-us); ms=$(awk -v u="$v" 'BEGIN{printf "%.3f", u/1000}')
 row "content/en loaded from disk (ms)" "$ms" "" "" "<= 5 ms" "$(verdict "$ms" 5)"
 v=$(bdn SwitchLanguage median-us); ms=$(awk -v u="$v" 'BEGIN{printf "%.3f", u/1000}')

@@ -4,11 +4,14 @@ using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Zodiac.Desktop;
+using Zodiac.Host.Frames;
 
-// Options as the app has them: --frames N, --report-first-frame, --report-frame-times.
+// Options as the app has them: --frames N, --report-first-frame, --report-frame-times; and
+// --fps 60: frames paced as the app paces what moves (a sleep to the next frame slot).
 int? frames = null;
 var reportFirst = false;
 var reportTimes = false;
+var paced = false;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -22,14 +25,18 @@ for (var i = 0; i < args.Length; i++)
         case "--report-frame-times":
             reportTimes = true;
             break;
+        case "--fps" when i + 1 < args.Length && args[i + 1] == "60":
+            paced = true;
+            i++;
+            break;
         default:
             Console.Error.WriteLine($"baseline: unknown option {args[i]}");
-            Console.Error.WriteLine("usage: Zodiac.Bench.Baseline [--frames N] [--report-first-frame] [--report-frame-times]");
+            Console.Error.WriteLine("usage: Zodiac.Bench.Baseline [--frames N] [--report-first-frame] [--report-frame-times] [--fps 60]");
             return 64;
     }
 }
 
-using var game = new BaselineWindow(frames, reportFirst, reportTimes);
+using var game = new BaselineWindow(frames, reportFirst, reportTimes, paced);
 game.Run();
 return 0;
 
@@ -39,13 +46,17 @@ internal sealed class BaselineWindow : Game
     private readonly int? _frames;
     private readonly bool _reportFirst;
     private readonly FrameTimes? _times;
+    private readonly FramePacer? _pacer;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
     private FontSystem _fonts = null!;
     private SpriteBatch _batch = null!;
     private long _drawn;
     private long _updates;
 
-    public BaselineWindow(int? frames, bool reportFirst, bool reportTimes)
+    public BaselineWindow(int? frames, bool reportFirst, bool reportTimes, bool paced)
     {
+        _pacer = paced ? new FramePacer() : null;
+        _pacer?.KeepFramesUntil(double.PositiveInfinity);
         _frames = frames;
         _reportFirst = reportFirst;
         _times = reportTimes ? new FrameTimes() : null;
@@ -70,6 +81,18 @@ internal sealed class BaselineWindow : Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (_pacer is not null)
+        {
+            var at = _pacer.NextFrameAt(eventsArrived: true);
+            var now = _clock.Elapsed.TotalSeconds;
+            if (now < at)
+            {
+                Thread.Sleep(TimeSpan.FromMilliseconds(Math.Ceiling((at - now) * 1000)));
+            }
+
+            _pacer.FrameStarted(_clock.Elapsed.TotalSeconds);
+        }
+
         _times?.UpdateStarts();
         base.Update(gameTime);
         _updates++;

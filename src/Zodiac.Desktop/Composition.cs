@@ -80,6 +80,8 @@ public sealed class Composition
         var animator = new Animator();
         var screen = new ScreenBuilder(description, _widgets.GetAwaiter().GetResult(), look, animator, batch);
         var page = new PageView(look, screen, device);
+        SdlEvents.Install();
+        var pacer = new FramePacer(SdlEvents.Wake);
         var pointer = new SdlPointer();
         var desktop = new Myra.Graphics2D.UI.Desktop { Root = screen.Root };
         var toolkit = new ToolkitFrame(desktop);
@@ -92,6 +94,7 @@ public sealed class Composition
         };
 
         var sdk = new HouseAdSdk(AdSettings.FromEnvironment());
+        sdk.Changed += pacer.WakeNow;
         var ads = new AdPresenter(sdk);
         // The creatives are drawn at the page's scale (the banner fills the page's bottom strip).
         Texture2D? Creative(string name) => look.HasPicture($"art/{name}.png") ? look.Picture($"art/{name}.png", look.PageScale) : null;
@@ -120,8 +123,8 @@ public sealed class Composition
         var keys = Keys(description, screen, ads, drag, window, device);
         var renderer = new ScreenRenderer(device, batch, toolkit, screen, ads, adDrawer, page, options.RedrawEveryFrame,
             () => keys.DrawRing(batch, desktop.Scale.X));
-        return new HostedApp(pointer, animator, screen, loop, ads, sdk, renderer, capture, store, keys,
-            StateProbe.For(options, game, components, screen, ads, keys));
+        return new HostedApp(pacer, pointer, animator, screen, loop, ads, sdk, renderer, capture, store, keys,
+            StateProbe.For(options, game, components, screen, ads, pacer, keys));
     }
 
     /// <summary>The keyboard's way round the screen. The toolkit's own keyboard handling is off:

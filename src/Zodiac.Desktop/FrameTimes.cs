@@ -49,6 +49,12 @@ internal sealed class FrameTimes
             $"first-frame: unix-ms={DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()} since-process-start-ms={sinceStart:F0}"));
     }
 
+    /// <summary>The time from a release of the pointer button (as SDL queued it, a Stopwatch
+    /// timestamp) to the end of the present of the first frame that changed after it.</summary>
+    public static void ReportLatency(long releasedAt) =>
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"latency: release-to-present-ms={Stopwatch.GetElapsedTime(releasedAt).TotalMilliseconds:F1}"));
+
     private static double Median(double[] values, int n)
     {
         if (n == 0)

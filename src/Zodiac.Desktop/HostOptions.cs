@@ -17,19 +17,25 @@ public sealed record HostOptions(int? QuitAfterFrames, string? StateOut, int Wid
     /// <summary>Measurement: draw the screen afresh every frame, even when nothing on it changed.</summary>
     public bool RedrawEveryFrame { get; init; }
 
+    /// <summary>Measurement: turn the sign wheel by a degree every frame, as a drag turns it (with --open-page wheel).</summary>
+    public bool TurnWheel { get; init; }
+
+    /// <summary>Measurement: after each release of the pointer button, print the time to the first changed frame's present.</summary>
+    public bool ReportLatency { get; init; }
+
     /// <summary>--size was given: it wins over the size the last run left in window.json.</summary>
     public bool SizeGiven { get; init; }
 
     public const string Usage =
         "usage: Zodiac [--frames N] [--size WxH] [--state-out FILE] [--report-first-frame] [--report-frame-times]"
-        + " [--open-page menu|wheel|compat] [--redraw-every-frame]";
+        + " [--open-page menu|wheel|compat] [--redraw-every-frame] [--turn-wheel] [--report-latency]";
 
     public static HostOptions Parse(string[] args)
     {
         int? frames = null;
         string? stateOut = null;
         int width = Screen.Look.ReferenceWidth, height = Screen.Look.ReferenceHeight;
-        bool reportFirstFrame = false, reportFrameTimes = false, redrawEveryFrame = false, sizeGiven = false;
+        bool reportFirstFrame = false, reportFrameTimes = false, redrawEveryFrame = false, sizeGiven = false, reportLatency = false, turnWheel = false;
         string? openPage = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -57,6 +63,12 @@ public sealed record HostOptions(int? QuitAfterFrames, string? StateOut, int Wid
                 case "--redraw-every-frame":
                     redrawEveryFrame = true;
                     break;
+                case "--report-latency":
+                    reportLatency = true;
+                    break;
+                case "--turn-wheel":
+                    turnWheel = true;
+                    break;
                 case "--open-page":
                     openPage = Next();
                     if (openPage is not ("menu" or "wheel" or "compat"))
@@ -76,6 +88,8 @@ public sealed record HostOptions(int? QuitAfterFrames, string? StateOut, int Wid
             ReportFrameTimes = reportFrameTimes,
             OpenPage = openPage,
             RedrawEveryFrame = redrawEveryFrame,
+            ReportLatency = reportLatency,
+            TurnWheel = turnWheel,
             SizeGiven = sizeGiven,
         };
     }

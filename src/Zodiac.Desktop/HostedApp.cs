@@ -6,8 +6,10 @@ using Zodiac.Platform;
 
 namespace Zodiac.Desktop;
 
-/// <summary>The wired app as the window steps it: one update and one draw a frame.</summary>
+/// <summary>The wired app as the window steps it: one update and one draw a frame, and after it
+/// what the frame leaves for the pacer (see <see cref="FramePacer"/>).</summary>
 public sealed class HostedApp(
+    FramePacer pacer,
     SdlPointer pointer,
     Animator animator,
     ScreenBuilder screen,
@@ -21,6 +23,14 @@ public sealed class HostedApp(
     StateProbe? probe) : IDisposable
 {
     private static readonly bool DebugInput = Environment.GetEnvironmentVariable("ZODIAC_DEBUG_INPUT") == "1";
+
+    /// <summary>When the frames run: other host code asks for frames here.</summary>
+    public FramePacer Pacer => pacer;
+
+    public SdlPointer Pointer => pointer;
+
+    /// <summary>Whether the last frame's picture differs from the one before.</summary>
+    public bool Changed => renderer.Changed;
 
     public void Update(double now, long frame, bool active, Point window)
     {
@@ -40,27 +50,35 @@ public sealed class HostedApp(
         // that same point.
         loop.Tick(now);
         keys.AfterComponents();
+        if (keys.Busy)
+        {
+            // A key's turn plays out over the next frames: they must come even at rest.
+            pacer.KeepFramesUntil(now + FramePacer.FrameSeconds);
+        }
 
         animator.Tick(now);
         screen.SyncFollowers();
-        probe?.Write(now, frame, active);
     }
 
     /// <summary>A key that arrived as the window's event, taken at the next frame.</summary>
     public void KeyDown(Microsoft.Xna.Framework.Input.Keys key) => keys.Input.KeyDown(key);
 
-    /// <summary>The frame's picture, then a pending screenshot of the whole window.</summary>
-    public void Draw(double now, Point window)
+    /// <summary>The frame's picture, then a pending screenshot of the whole window; then, with
+    /// --state-out, what is shown now (with the presses this frame dispatched).</summary>
+    public void Draw(double now, long frame, long presented, bool active, Point window)
     {
         renderer.Draw(now, window);
         capture.TakePending();
+        probe?.Write(now, frame, presented, active);
+        var moving = animator.Running > 0 || pointer.Pending || renderer.Settling;
+        pacer.FrameEnded(now, FrameOutlooks.Of(now, loop, ads, moving));
     }
 
     /// <summary>At exit: the last state, the counts of repeated failures, the store flushed, the
     /// screenshots finished.</summary>
-    public void Exiting(long frame, bool active, double now)
+    public void Exiting(long frame, long presented, bool active, double now)
     {
-        probe?.Write(now, frame, active, force: true);
+        probe?.Write(now, frame, presented, active, force: true);
         loop.Boundary.ReportRepeats();
         store.Dispose();
         capture.Finish();

@@ -31,7 +31,12 @@ try
         return 69;
     }
 
-    using var signals = new ExitSignals(window.Exit, Console.Error);
+    // The window may rest on its event queue: a signal wakes it, so it quits at once.
+    using var signals = new ExitSignals(() =>
+    {
+        window.Exit();
+        Zodiac.Desktop.Input.SdlEvents.Wake();
+    }, Console.Error);
     window.Run();
     return 0;
 }

@@ -10,9 +10,10 @@ namespace Zodiac.Desktop;
 /// is the one reason this class exists: on a still page a frame then costs one full-window copy
 /// instead of the whole widget tree (see docs/performance.md). What is shown is summed up in a
 /// signature over the shown widgets and the banner; while it changes, the widgets and the banner
-/// are drawn straight into the window each frame; once it holds still, they are drawn once more
-/// into a picture of the screen, and the frames that follow show that picture. A full-screen ad,
-/// which moves every frame, is drawn over either.</summary>
+/// are drawn into the window each frame, the part of the page that holds still from a layer of its
+/// own (<see cref="ScreenLayers"/>); once it all holds still, it is drawn once more into a picture
+/// of the screen, and the frames that follow show that picture. A full-screen ad is drawn over
+/// either.</summary>
 public sealed class ScreenRenderer : IDisposable
 {
     /// <summary>However still the screen, its picture is drawn afresh at least this often.</summary>
@@ -26,6 +27,7 @@ public sealed class ScreenRenderer : IDisposable
     private readonly AdDrawer _adDrawer;
     private readonly bool _redrawEveryFrame;
     private readonly PageView _page;
+    private readonly ScreenLayers _layers;
     private RenderTarget2D? _picture;
     private bool _pictureHeld;
     private double _pictureAt;
@@ -34,6 +36,12 @@ public sealed class ScreenRenderer : IDisposable
 
     /// <summary>Drawn over the page and under a full-screen ad each frame (the focus ring).</summary>
     private readonly Action? _drawOver;
+
+    /// <summary>What the last frame showed differs from the frame before (the page or a widget changed).</summary>
+    public bool Changed { get; private set; }
+
+    /// <summary>The screen is not yet held in its picture: one more frame is wanted to settle it.</summary>
+    public bool Settling => _toolkit.Split && !_pictureHeld;
 
     public ScreenRenderer(GraphicsDevice device, SpriteBatch batch, ToolkitFrame toolkit, ScreenBuilder screen, AdPresenter ads, AdDrawer adDrawer, PageView page, bool redrawEveryFrame, Action? drawOver = null)
     {
@@ -46,6 +54,7 @@ public sealed class ScreenRenderer : IDisposable
         _ads = ads;
         _adDrawer = adDrawer;
         _redrawEveryFrame = redrawEveryFrame;
+        _layers = new ScreenLayers(device, batch, toolkit, screen.Root, size => page.DrawSky(batch, size));
     }
 
     /// <summary>One frame: the toolkit reads the pointer and dispatches control presses, then the
@@ -55,6 +64,7 @@ public sealed class ScreenRenderer : IDisposable
         _page.Follow(size);
         if (!_toolkit.Split)
         {
+            Changed = true;
             // The toolkit reads the pointer, dispatches control presses and draws, in this order.
             _page.DrawSky(_batch, size);
             _toolkit.WholeFrame();
@@ -68,9 +78,18 @@ public sealed class ScreenRenderer : IDisposable
 
         var signature = HashCode.Combine(_screen.Signature(), RuntimeHelpers.GetHashCode(_ads.CurrentBanner));
         var changed = signature != _drawnSignature || size != _drawnSize || _redrawEveryFrame;
+        Changed = changed;
         if (changed)
         {
-            DrawScreen(size);
+            if (_redrawEveryFrame || !_layers.TryDraw(size))
+            {
+                DrawScreen(size);
+            }
+            else
+            {
+                _adDrawer.DrawBanner(_batch, size);
+            }
+
             _drawnSignature = signature;
             _drawnSize = size;
             _pictureHeld = false;
@@ -114,5 +133,9 @@ public sealed class ScreenRenderer : IDisposable
         _adDrawer.DrawBanner(_batch, size);
     }
 
-    public void Dispose() => _picture?.Dispose();
+    public void Dispose()
+    {
+        _picture?.Dispose();
+        _layers.Dispose();
+    }
 }

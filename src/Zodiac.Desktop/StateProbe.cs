@@ -9,16 +9,22 @@ namespace Zodiac.Desktop;
 /// --open-page is given. It writes a small JSON picture of what is on screen for tests that drive
 /// the real window from outside, and opens a page by pressing its controls through the same
 /// bindings a click uses.</summary>
-public sealed class StateProbe(HostOptions options, App.Game game, IReadOnlyList<Component> components, ScreenBuilder screen, AdPresenter ads, Input.KeyDriver keys)
+public sealed class StateProbe(HostOptions options, App.Game game, IReadOnlyList<Component> components, ScreenBuilder screen, AdPresenter ads, FramePacer pacer, Input.KeyDriver keys)
 {
     private double _writtenAt = -1;
 
-    public static StateProbe? For(HostOptions options, App.Game game, IReadOnlyList<Component> components, ScreenBuilder screen, AdPresenter ads, Input.KeyDriver keys) =>
-        options.StateOut is not null || options.OpenPage is not null ? new StateProbe(options, game, components, screen, ads, keys) : null;
+    public static StateProbe? For(HostOptions options, App.Game game, IReadOnlyList<Component> components, ScreenBuilder screen, AdPresenter ads, FramePacer pacer, Input.KeyDriver keys) =>
+        options.StateOut is not null || options.OpenPage is not null ? new StateProbe(options, game, components, screen, ads, pacer, keys) : null;
 
-    /// <summary>With --open-page: after the first frame, the page the frame measurements are made on.</summary>
+    /// <summary>With --open-page: after the first frame, the page the frame measurements are made on;
+    /// with --turn-wheel, then a degree more of the sign wheel every frame.</summary>
     public void AfterFrame(long frame)
     {
+        if (options.TurnWheel && frame > 1)
+        {
+            game.koleso.Rotation.Rotate(1f);
+        }
+
         if (frame != 1)
         {
             return;
@@ -36,11 +42,19 @@ public sealed class StateProbe(HostOptions options, App.Game game, IReadOnlyList
         }
     }
 
-    /// <summary>With --state-out, about ten times a second (and once more at exit).</summary>
-    public void Write(double now, long frame, bool active, bool force = false)
+    /// <summary>With --state-out, at most about ten times a second while frames run (and once more
+    /// at exit); a frame whose state is not written asks for a frame that writes it, so the file
+    /// always ends with what is on screen when the app comes to rest.</summary>
+    public void Write(double now, long frame, long presented, bool active, bool force = false)
     {
-        if (options.StateOut is null || (!force && now - _writtenAt < 0.1))
+        if (options.StateOut is null)
         {
+            return;
+        }
+
+        if (!force && now - _writtenAt < 0.1)
+        {
+            pacer.FrameAt(_writtenAt + 0.1);
             return;
         }
 
@@ -78,6 +92,7 @@ public sealed class StateProbe(HostOptions options, App.Game game, IReadOnlyList
         var state = new
         {
             frame,
+            presented,
             active,
             mode = game.Type.ToString(),
             path = game.PATH,

@@ -1,24 +1,34 @@
+using System.Diagnostics;
 using Microsoft.Xna.Framework;
+using Zodiac.Desktop.Input;
 
 namespace Zodiac.Desktop;
 
 /// <summary>The native window. It only runs the frame: each frame it steps the wired app with the
-/// frame's time, draws it and presents. What the app is made of is put together in
-/// <see cref="Composition"/>.</summary>
+/// frame's time, draws it and presents. Between frames it sleeps: to the next frame slot while
+/// something moves (at most 60 frames a second), and while nothing moves until the next due step
+/// or the next event, whichever comes first (see <see cref="FramePacer"/>). What the app is made
+/// of is put together in <see cref="Composition"/>.</summary>
 public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
 {
     public const string SceneName = "Zodiac";
+
+    /// <summary>The longest single rest; the window looks at the clock again after it.</summary>
+    private const int LongestRestMs = 500;
 
     private readonly HostOptions _options;
     private readonly Composition _composition;
     private readonly FrameTimes? _times;
     private readonly GraphicsDeviceManager _graphics;
+    private readonly Stopwatch _clock = new();
     private readonly WindowStateFile? _placementFile;
     private readonly WindowPlacement? _kept;
     private NativeWindow? _native;
     private HostedApp _app = null!;
     private long _frames;
     private long _drawn;
+    private long _eventsSeen = -1;
+    private long _latencyFrom;
     private double _now;
 
     public ZodiacWindow(HostOptions options)
@@ -44,6 +54,9 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
 
     private Point WindowSize => new(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
 
+    /// <summary>Measuring frame times: frames back to back, unpaced, as the baseline runs them.</summary>
+    private bool BackToBack => _options.ReportFrameTimes;
+
     protected override void Initialize()
     {
         base.Initialize();
@@ -60,6 +73,10 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         _app = _composition.Wire(this, _options);
+        if (_options.QuitAfterFrames is not null)
+        {
+            _app.Pacer.KeepFramesUntil(double.PositiveInfinity);
+        }
 
         // Keys as events: a tap between two frames still counts.
         Window.KeyDown += (_, e) => _app.KeyDown(e.Key);
@@ -67,8 +84,27 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        // The app's clock is the window's own: real seconds since the first frame, however long
+        // the window rested (MonoGame's game time stops counting after half a second).
+        _clock.Start();
+        var now = _clock.Elapsed.TotalSeconds;
+        if (!BackToBack)
+        {
+            var events = SdlEvents.Count;
+            var at = _app.Pacer.NextFrameAt(events != _eventsSeen);
+            if (now < at)
+            {
+                Rest(now, at);
+                SuppressDraw();
+                return;
+            }
+
+            _eventsSeen = events;
+        }
+
         _times?.UpdateStarts();
-        _now = gameTime.TotalGameTime.TotalSeconds;
+        _now = now;
+        _app.Pacer.FrameStarted(now);
         _app.Update(_now, _frames, IsActive, WindowSize);
         base.Update(gameTime);
         if (_frames == 1)
@@ -89,9 +125,24 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         }
     }
 
+    /// <summary>Until the next frame: a plain sleep when only the pacing holds it back, else a wait
+    /// on SDL's queue that the next event ends. The loop comes back here until the frame is due.</summary>
+    private void Rest(double now, double at)
+    {
+        var ms = double.IsPositiveInfinity(at) ? LongestRestMs : (int)Math.Min(LongestRestMs, Math.Ceiling((at - now) * 1000));
+        if (at <= _app.Pacer.NextSlot)
+        {
+            Thread.Sleep(Math.Max(ms, 1));
+        }
+        else
+        {
+            SdlEvents.WaitForEvent(Math.Max(ms, 1));
+        }
+    }
+
     protected override void Draw(GameTime gameTime)
     {
-        _app.Draw(_now, WindowSize);
+        _app.Draw(_now, _frames, _drawn, IsActive, WindowSize);
         base.Draw(gameTime);
         _times?.DrawEnds();
     }
@@ -104,11 +155,17 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         {
             FrameTimes.ReportFirstFrame();
         }
+
+        if (_options.ReportLatency && _app.Changed && _app.Pointer.LastReleaseAt > _latencyFrom)
+        {
+            _latencyFrom = _app.Pointer.LastReleaseAt;
+            FrameTimes.ReportLatency(_latencyFrom);
+        }
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
-        _app?.Exiting(_frames, IsActive, _now);
+        _app?.Exiting(_frames, _drawn, IsActive, _now);
         if (_native?.Placement() is { } placement)
         {
             _placementFile?.Write(placement);

@@ -241,6 +241,25 @@ public sealed class RealWindow : IDisposable
         return text;
     }
 
+    /// <summary>A zero-length click: xdotool's press and release back to back, as a touchpad tap.</summary>
+    public void Tap(int x, int y) => Xdotool("mousemove", "--window", WindowId, x.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        y.ToString(System.Globalization.CultureInfo.InvariantCulture), "click", "1");
+
+    /// <summary>Taps the middle of a control that is on screen.</summary>
+    public void TapControl(string id)
+    {
+        var b = WaitFor(s => s.Bounds.ContainsKey(id), $"the control {id} on screen").Bounds[id];
+        Tap(b[0] + (b[2] / 2), b[1] + (b[3] / 2));
+    }
+
+    /// <summary>The frames the app has run and presented, as its last written state says.</summary>
+    public (long Run, long Presented) FrameCounts()
+    {
+        Read(); // waits for a whole file
+        using var doc = JsonDocument.Parse(File.ReadAllText(_stateFile));
+        return (doc.RootElement.GetProperty("frame").GetInt64(), doc.RootElement.GetProperty("presented").GetInt64());
+    }
+
     public void Screenshot(string path)
     {
         var start = new ProcessStartInfo("import") { RedirectStandardError = true };

@@ -12,6 +12,15 @@ namespace Zodiac.Desktop.Screen;
 /// pixel of the picture at its own size, and may hand out a larger picture where that exceeds 1.</summary>
 public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, SpriteBatch batch) : IImage
 {
+    /// <summary>Linear within the one mipmap level nearest the drawn size: as smooth at these
+    /// sizes as blending two levels, at about half the cost per pixel while the wheel turns.</summary>
+    private static readonly SamplerState OneLevel = new()
+    {
+        Filter = TextureFilter.LinearMipPoint,
+        AddressU = TextureAddressMode.Clamp,
+        AddressV = TextureAddressMode.Clamp,
+    };
+
     public Widget? Owner { get; set; }
 
     /// <summary>Counter-clockwise degrees, as the app's rotation handle keeps them.</summary>
@@ -35,7 +44,7 @@ public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, 
         var scale = Math.Min(size.X, size.Y) / Math.Max(texture.Width, texture.Height);
 
         context.End();
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, RasterizerState.CullNone);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, OneLevel, null, RasterizerState.CullNone);
         batch.Draw(texture, centre, null, color * context.Opacity, MathHelper.ToRadians(-Angle),
             new Vector2(texture.Width / 2f, texture.Height / 2f), scale, SpriteEffects.None, 0f);
         batch.End();

@@ -93,6 +93,36 @@ public sealed class AdPresenter
     /// <summary>Whether an interstitial or a video is on screen (it changes every frame).</summary>
     public bool FullScreenShown => _interstitial is not null || _video is not null;
 
+    /// <summary>When what the ads show next changes by itself: now while a video plays or an ad is
+    /// about to come up (its progress bar moves every frame), the next whole second of an
+    /// interstitial's countdown until it can be closed, or null when nothing changes without input
+    /// or an SDK event. Main thread.</summary>
+    public double? NextStepAt(double now)
+    {
+        if (_video is not null)
+        {
+            return now;
+        }
+
+        if (_interstitial is not null)
+        {
+            var elapsed = now - _shownAt;
+            if (elapsed >= CloseAfterSeconds)
+            {
+                return null;
+            }
+
+            // The count shown is the whole seconds left, rounded up; it next changes one second
+            // (or less) from now. A microsecond past that time, so the frame surely sees the change.
+            return _shownAt + CloseAfterSeconds - Math.Ceiling(CloseAfterSeconds - elapsed) + 1 + 1e-6;
+        }
+
+        lock (_gate)
+        {
+            return _pendingInterstitial is not null || _pendingVideo is not null ? now : null;
+        }
+    }
+
     /// <summary>Seconds since the full-screen ad on screen came up.</summary>
     public double Elapsed(double now) => now - _shownAt;
 

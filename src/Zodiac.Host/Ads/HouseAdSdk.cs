@@ -29,6 +29,10 @@ public sealed class HouseAdSdk : IAdSdk, IDisposable
     /// <summary>A loaded rewarded video is to come up over the app (raised on the calling thread).</summary>
     public event Action<HouseRewardedVideo>? VideoShown;
 
+    /// <summary>Something changed on the SDK's own threads (a load finished, an event was raised):
+    /// a host that rests between frames wakes on it, so the change is acted on in the next frame.</summary>
+    public event Action? Changed;
+
     public string? AppId { get; private set; }
 
     public HouseBanner? Banner { get; private set; }
@@ -73,6 +77,7 @@ public sealed class HouseAdSdk : IAdSdk, IDisposable
         if (Settings.LoadDelayMs == 0)
         {
             complete(filled);
+            Changed?.Invoke();
             return;
         }
 
@@ -80,6 +85,7 @@ public sealed class HouseAdSdk : IAdSdk, IDisposable
         timer = new Timer(_ =>
         {
             complete(filled);
+            Changed?.Invoke();
             lock (_timers)
             {
                 _timers.Remove(timer!);
@@ -119,6 +125,7 @@ public sealed class HouseAdSdk : IAdSdk, IDisposable
             try
             {
                 raise();
+                Changed?.Invoke();
             }
             catch (Exception ex)
             {

@@ -124,6 +124,25 @@ public sealed class FrameLoop(EventBoundary boundary)
 
     public int PendingRoutineCount => _routines.Count;
 
+    /// <summary>The time of the earliest routine step still waiting (of a shown element), or null
+    /// when none waits: until then no routine needs a frame, so a host at rest can sleep.</summary>
+    public double? NextRoutineAt
+    {
+        get
+        {
+            double? at = null;
+            foreach (var r in _routines)
+            {
+                if (r.Owner.Element.Visible && (at is null || r.WakeAt < at))
+                {
+                    at = r.WakeAt;
+                }
+            }
+
+            return at;
+        }
+    }
+
     public void Attach(Component component, IElement element)
     {
         component.AttachTo(this, element);
