@@ -6,6 +6,7 @@ cd "$(dirname "$0")"
 need=()
 command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
+command -v xclip >/dev/null 2>&1 || need+=(xclip)
 command -v import >/dev/null 2>&1 || need+=(imagemagick)
 dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri libglx-mesa0 libegl-mesa0)
 command -v rsvg-convert >/dev/null 2>&1 || need+=(librsvg2-bin)

@@ -21,6 +21,7 @@ public sealed class HostedApp(
     ScreenRenderer renderer,
     WindowCapture capture,
     JsonSettingsStore store,
+    KeyDriver keys,
     StateProbe? probe) : IDisposable
 {
     private static readonly bool DebugInput = Environment.GetEnvironmentVariable("ZODIAC_DEBUG_INPUT") == "1";
@@ -49,12 +50,25 @@ public sealed class HostedApp(
             Console.Error.WriteLine($"zodiac: pointer {(pointer.PrimaryWentDown ? "down" : "up")} at {pointer.WindowX},{pointer.WindowY} active={active}");
         }
 
+        // Escape held or tapped since the last frame closes an ad that may be closed; no key that came
+        // under the ad goes on to the page.
+        var escape = active && (keyboard.IsKeyDown(Keys.Escape) || (covering && keys.Input.EscapeWaiting()));
+        keys.Input.DropUnderAd(covering, gate);
         ads.Update(now, new System.Drawing.Point(pointer.WindowX, pointer.WindowY), pointer.LeftHeld,
-            active && keyboard.IsKeyDown(Keys.Escape), new System.Drawing.Size(window.X, window.Y));
+            escape, new System.Drawing.Size(window.X, window.Y));
+
+        keys.BeforeComponents(now, pointer, Microsoft.Xna.Framework.Input.Mouse.GetState().ScrollWheelValue);
 
         // The components see this frame's pointer before the toolkit dispatches presses (in
-        // Draw), so a wheel sees the release of the press that closes it.
+        // Draw), so a wheel sees the release of the press that closes it. Keys press controls at
+        // that same point.
         loop.Tick(now);
+        keys.AfterComponents();
+        if (keys.Busy)
+        {
+            // A key's turn plays out over the next frames: they must come even at rest.
+            pacer.KeepFramesUntil(now + FramePacer.FrameSeconds);
+        }
 
         animator.Tick(now);
         screen.SyncFollowers();
@@ -81,6 +95,9 @@ public sealed class HostedApp(
             _keysDown.Add((int)_keyBuffer[i]);
         }
     }
+
+    /// <summary>A key that arrived as the window's event, taken at the next frame.</summary>
+    public void KeyDown(Microsoft.Xna.Framework.Input.Keys key) => keys.Input.KeyDown(key);
 
     /// <summary>The frame's picture, then a pending screenshot of the whole window; then, with
     /// --state-out, what is shown now (with the presses this frame dispatched).</summary>
