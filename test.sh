@@ -6,9 +6,12 @@ cd "$(dirname "$0")"
 need=()
 command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
+command -v xclip >/dev/null 2>&1 || need+=(xclip)
 command -v import >/dev/null 2>&1 || need+=(imagemagick)
 dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri libglx-mesa0 libegl-mesa0)
+# the art check renders the SVG sources (rsvg-convert) and writes the wheel's and the per-language ones (python3)
 command -v rsvg-convert >/dev/null 2>&1 || need+=(librsvg2-bin)
+command -v python3 >/dev/null 2>&1 || need+=(python3)
 # the install tests validate the desktop entry and the AppStream metainfo, and read the window's class
 command -v desktop-file-validate >/dev/null 2>&1 || need+=(desktop-file-utils)
 command -v appstreamcli >/dev/null 2>&1 || need+=(appstream)

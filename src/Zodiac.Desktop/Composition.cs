@@ -8,6 +8,7 @@ using Zodiac.Desktop.Ads;
 using Zodiac.Desktop.Capture;
 using Zodiac.Desktop.Input;
 using Zodiac.Desktop.Screen;
+using Zodiac.Host.Keys;
 using Zodiac.Platform;
 
 namespace Zodiac.Desktop;
@@ -84,6 +85,7 @@ public sealed class Composition
         var pointer = new SdlPointer();
         var desktop = new Myra.Graphics2D.UI.Desktop { Root = screen.Root };
         var toolkit = new ToolkitFrame(desktop);
+        MyraEnvironment.DownKeysGetter = down => Array.Clear(down);
         screen.AddDesktopGestures(desktop);
         desktop.BoundsFetcher = () =>
         {
@@ -94,16 +96,34 @@ public sealed class Composition
         var sdk = new HouseAdSdk(AdSettings.FromEnvironment());
         sdk.Changed += pacer.WakeNow;
         var ads = new AdPresenter(sdk);
-        // The creatives are drawn at the page's scale (the banner fills the page's bottom strip).
-        Texture2D? Creative(string name) => look.HasPicture($"art/{name}.png") ? look.Picture($"art/{name}.png", look.PageScale) : null;
-        var adDrawer = new AdDrawer(ads, device, Creative, look.Font("sans", 18), look.Font("sans-bold", 13));
+        var gate = new AdInputGate();
+
+        // The ads' pictures are drawn at the page's scale (the double-size ones on a large page),
+        // their texts in window pixels at that scale.
+        Texture2D? Art(string name) => look.HasPicture($"art/{name}.png") ? look.Picture($"art/{name}.png", look.PageScale) : null;
+        var adDrawer = new AdDrawer(ads, device, Art, look.Font);
+
+        // Under a full-screen ad the toolkit sees no press and no key (see AdInputGate).
         MyraEnvironment.MouseInfoGetter = () => new MouseInfo
         {
             Position = new Point(pointer.WindowX, pointer.WindowY),
-            IsLeftButtonDown = pointer.LeftHeld && !ads.Covering,
+            IsLeftButtonDown = gate.LeftForApp(pointer.LeftHeld) && !ads.Covering,
             IsMiddleButtonDown = false,
             IsRightButtonDown = false,
-            Wheel = Microsoft.Xna.Framework.Input.Mouse.GetState().ScrollWheelValue,
+            // The wheel's notches are the key layer's (they turn wheels and scroll texts).
+            Wheel = 0,
+        };
+        MyraEnvironment.DownKeysGetter = keys =>
+        {
+            MyraEnvironment.DefaultDownKeysGetter(keys);
+            if (ads.Covering)
+            {
+                Array.Clear(keys);
+            }
+            else
+            {
+                gate.FilterKeys(keys);
+            }
         };
 
         var store = new JsonSettingsStore(JsonSettingsStore.DefaultFolder(), Console.Error);
@@ -113,10 +133,30 @@ public sealed class Composition
 
         var loop = new FrameLoop(new EventBoundary(Console.Error));
         var game = new App.Game(services);
-        var components = screen.Binder.Attach(loop, game, new ComponentServices(pointer, resources, capture));
+        // The wheels read the pointer through the drag a key or a wheel notch makes.
+        var drag = new DragPointer(pointer);
+        var components = screen.Binder.Attach(loop, game, new ComponentServices(drag, resources, capture));
         screen.BindControls(game, loop.Boundary);
-        var renderer = new ScreenRenderer(device, batch, toolkit, screen, ads, adDrawer, page, options.RedrawEveryFrame);
-        return new HostedApp(pacer, pointer, animator, screen, loop, ads, sdk, renderer, capture, store,
-            StateProbe.For(options, game, components, screen, ads, pacer));
+        var keys = Keys(description, screen, ads, drag, window, device);
+        var renderer = new ScreenRenderer(device, batch, toolkit, screen, ads, adDrawer, page, options.RedrawEveryFrame,
+            () => keys.DrawRing(batch, desktop.Scale.X));
+        return new HostedApp(pacer, pointer, animator, screen, loop, ads, gate, sdk, renderer, capture, store, keys,
+            StateProbe.For(options, game, components, screen, ads, pacer, keys));
+    }
+
+    /// <summary>The keyboard's way round the screen. The toolkit's own keyboard handling is off:
+    /// every key goes through the key map.</summary>
+    private static KeyDriver Keys(ScreenDescription description, ScreenBuilder screen, AdPresenter ads, DragPointer drag, Microsoft.Xna.Framework.Game window, GraphicsDevice device)
+    {
+        var graphics = (GraphicsDeviceManager)window.Services.GetService(typeof(IGraphicsDeviceManager));
+        void ToggleFullScreen()
+        {
+            graphics.HardwareModeSwitch = false;
+            graphics.ToggleFullScreen();
+        }
+
+        var keyScreen = new KeyScreen(screen, ads, drag, ToggleFullScreen, Console.Error);
+        var navigator = new KeyNavigator(description, keyScreen);
+        return new KeyDriver(new KeyInput(), navigator, keyScreen, drag, screen, new FocusRing(device), description.Bindings.Keys.Texts);
     }
 }

@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
 using Zodiac.Desktop.Capture;
 using Zodiac.Desktop.Input;
 using Zodiac.Desktop.Screen;
@@ -15,13 +16,18 @@ public sealed class HostedApp(
     ScreenBuilder screen,
     FrameLoop loop,
     AdPresenter ads,
+    AdInputGate gate,
     HouseAdSdk sdk,
     ScreenRenderer renderer,
     WindowCapture capture,
     JsonSettingsStore store,
+    KeyDriver keys,
     StateProbe? probe) : IDisposable
 {
     private static readonly bool DebugInput = Environment.GetEnvironmentVariable("ZODIAC_DEBUG_INPUT") == "1";
+
+    private readonly List<int> _keysDown = [];
+    private Keys[] _keyBuffer = new Keys[8];
 
     /// <summary>When the frames run: other host code asks for frames here.</summary>
     public FramePacer Pacer => pacer;
@@ -34,21 +40,64 @@ public sealed class HostedApp(
     public void Update(double now, long frame, bool active, Point window)
     {
         probe?.AfterFrame(frame);
-        pointer.Poll(window.Y, active, ads.Covering);
+        var covering = ads.Covering;
+        pointer.Poll(window.Y, active, covering);
+        var keyboard = Keyboard.GetState();
+        ReadKeys(keyboard, active);
+        gate.Frame(covering, _keysDown, pointer.LeftHeld);
         if (DebugInput && (pointer.PrimaryWentDown || pointer.PrimaryWentUp))
         {
             Console.Error.WriteLine($"zodiac: pointer {(pointer.PrimaryWentDown ? "down" : "up")} at {pointer.WindowX},{pointer.WindowY} active={active}");
         }
 
-        ads.Update(now, new System.Drawing.Point(pointer.WindowX, pointer.WindowY), pointer.LeftHeld, new System.Drawing.Size(window.X, window.Y));
+        // Escape held or tapped since the last frame closes an ad that may be closed; no key that came
+        // under the ad goes on to the page.
+        var escape = active && (keyboard.IsKeyDown(Keys.Escape) || (covering && keys.Input.EscapeWaiting()));
+        keys.Input.DropUnderAd(covering, gate);
+        ads.Update(now, new System.Drawing.Point(pointer.WindowX, pointer.WindowY), pointer.LeftHeld,
+            escape, new System.Drawing.Size(window.X, window.Y));
+
+        keys.BeforeComponents(now, pointer, Microsoft.Xna.Framework.Input.Mouse.GetState().ScrollWheelValue);
 
         // The components see this frame's pointer before the toolkit dispatches presses (in
-        // Draw), so a wheel sees the release of the press that closes it.
+        // Draw), so a wheel sees the release of the press that closes it. Keys press controls at
+        // that same point.
         loop.Tick(now);
+        keys.AfterComponents();
+        if (keys.Busy)
+        {
+            // A key's turn plays out over the next frames: they must come even at rest.
+            pacer.KeepFramesUntil(now + FramePacer.FrameSeconds);
+        }
 
         animator.Tick(now);
         screen.SyncFollowers();
     }
+
+    /// <summary>The keys down this frame, as codes, without allocating.</summary>
+    private void ReadKeys(KeyboardState keyboard, bool active)
+    {
+        _keysDown.Clear();
+        if (!active)
+        {
+            return;
+        }
+
+        var count = keyboard.GetPressedKeyCount();
+        if (count > _keyBuffer.Length)
+        {
+            _keyBuffer = new Keys[count * 2];
+        }
+
+        keyboard.GetPressedKeys(_keyBuffer);
+        for (var i = 0; i < count; i++)
+        {
+            _keysDown.Add((int)_keyBuffer[i]);
+        }
+    }
+
+    /// <summary>A key that arrived as the window's event, taken at the next frame.</summary>
+    public void KeyDown(Microsoft.Xna.Framework.Input.Keys key) => keys.Input.KeyDown(key);
 
     /// <summary>The frame's picture, then a pending screenshot of the whole window; then, with
     /// --state-out, what is shown now (with the presses this frame dispatched).</summary>

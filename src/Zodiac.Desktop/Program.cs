@@ -20,8 +20,10 @@ if (DisplayStart.WhyNoDisplayNamed() is { } noDisplay)
     return 69;
 }
 
-var display = DisplayStart.AskDisplay();
+// The process environment is changed before any thread of ours starts: setenv beside a thread
+// that reads the environment (Xlib does, in the display check) can crash the process.
 DisplayStart.NameWindowClass();
+var display = DisplayStart.AskDisplay();
 try
 {
     using var window = new ZodiacWindow(options);

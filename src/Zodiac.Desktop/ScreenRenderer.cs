@@ -34,14 +34,18 @@ public sealed class ScreenRenderer : IDisposable
     private int _drawnSignature;
     private Point _drawnSize;
 
+    /// <summary>Drawn over the page and under a full-screen ad each frame (the focus ring).</summary>
+    private readonly Action? _drawOver;
+
     /// <summary>What the last frame showed differs from the frame before (the page or a widget changed).</summary>
     public bool Changed { get; private set; }
 
     /// <summary>The screen is not yet held in its picture: one more frame is wanted to settle it.</summary>
     public bool Settling => _toolkit.Split && !_pictureHeld;
 
-    public ScreenRenderer(GraphicsDevice device, SpriteBatch batch, ToolkitFrame toolkit, ScreenBuilder screen, AdPresenter ads, AdDrawer adDrawer, PageView page, bool redrawEveryFrame)
+    public ScreenRenderer(GraphicsDevice device, SpriteBatch batch, ToolkitFrame toolkit, ScreenBuilder screen, AdPresenter ads, AdDrawer adDrawer, PageView page, bool redrawEveryFrame, Action? drawOver = null)
     {
+        _drawOver = drawOver;
         _page = page;
         _device = device;
         _batch = batch;
@@ -64,6 +68,7 @@ public sealed class ScreenRenderer : IDisposable
             // The toolkit reads the pointer, dispatches control presses and draws, in this order.
             _page.DrawSky(_batch, size);
             _toolkit.WholeFrame();
+            _drawOver?.Invoke();
             _adDrawer.Draw(_batch, now, size);
             return;
         }
@@ -116,6 +121,7 @@ public sealed class ScreenRenderer : IDisposable
             _batch.End();
         }
 
+        _drawOver?.Invoke();
         _adDrawer.DrawFullScreen(_batch, now, size);
     }
 

@@ -9,12 +9,12 @@ namespace Zodiac.Desktop;
 /// --open-page is given. It writes a small JSON picture of what is on screen for tests that drive
 /// the real window from outside, and opens a page by pressing its controls through the same
 /// bindings a click uses.</summary>
-public sealed class StateProbe(HostOptions options, App.Game game, IReadOnlyList<Component> components, ScreenBuilder screen, AdPresenter ads, FramePacer pacer)
+public sealed class StateProbe(HostOptions options, App.Game game, IReadOnlyList<Component> components, ScreenBuilder screen, AdPresenter ads, FramePacer pacer, Input.KeyDriver keys)
 {
     private double _writtenAt = -1;
 
-    public static StateProbe? For(HostOptions options, App.Game game, IReadOnlyList<Component> components, ScreenBuilder screen, AdPresenter ads, FramePacer pacer) =>
-        options.StateOut is not null || options.OpenPage is not null ? new StateProbe(options, game, components, screen, ads, pacer) : null;
+    public static StateProbe? For(HostOptions options, App.Game game, IReadOnlyList<Component> components, ScreenBuilder screen, AdPresenter ads, FramePacer pacer, Input.KeyDriver keys) =>
+        options.StateOut is not null || options.OpenPage is not null ? new StateProbe(options, game, components, screen, ads, pacer, keys) : null;
 
     /// <summary>With --open-page: after the first frame, the page the frame measurements are made on;
     /// with --turn-wheel, then a degree more of the sign wheel every frame.</summary>
@@ -103,11 +103,14 @@ public sealed class StateProbe(HostOptions options, App.Game game, IReadOnlyList
             fad = game.fad,
             count = game.count,
             overlay = ads.Showing,
+            adClosable = ads.Interstitial is not null ? ads.CloseCountdown(now) <= 0 : ads.Video is not null && ads.Rewarded,
+            adQuestion = ads.Confirming,
             banner = ads.BannerShown,
             interstitialLoaded = game.interstitial?.IsLoaded() ?? false,
             videoLoaded = game.rewardBaseVideoAd?.IsLoaded() ?? false,
             videoWatched = ads.VideoWatched,
             wheelsRunning = components.OfType<Wheels.DragWheel>().Where(w => w.run).Select(w => w.GetType().Name).ToList(),
+            focus = keys.Focus,
             visible,
             texts,
             bounds,

@@ -77,6 +77,9 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         {
             _app.Pacer.KeepFramesUntil(double.PositiveInfinity);
         }
+
+        // Keys as events: a tap between two frames still counts.
+        Window.KeyDown += (_, e) => _app.KeyDown(e.Key);
     }
 
     protected override void Update(GameTime gameTime)

@@ -68,7 +68,11 @@ public sealed class RealWindow : IDisposable
 
     public sealed record Screen(string Mode, string Path, int NumberZnak, int Ad, string? Overlay, bool Banner,
         bool InterstitialLoaded, bool VideoLoaded, HashSet<string> Visible, Dictionary<string, string> Texts, long Frame,
-        Dictionary<string, int[]> Bounds, HashSet<string> WheelsRunning, bool VideoWatched);
+        Dictionary<string, int[]> Bounds, HashSet<string> WheelsRunning, bool VideoWatched)
+    {
+        /// <summary>The control or wheel the focus ring is on, while it is shown.</summary>
+        public string? Focus { get; init; }
+    }
 
     /// <summary>Starts an X server on a display number it picks itself (-displayfd), so runs beside
     /// other X servers never collide; it writes the number once it accepts connections.</summary>
@@ -119,7 +123,10 @@ public sealed class RealWindow : IDisposable
                     r.GetProperty("frame").GetInt64(),
                     r.GetProperty("bounds").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.EnumerateArray().Select(v => v.GetInt32()).ToArray()),
                     [.. r.GetProperty("wheelsRunning").EnumerateArray().Select(e => e.GetString()!)],
-                    r.GetProperty("videoWatched").GetBoolean());
+                    r.GetProperty("videoWatched").GetBoolean())
+                {
+                    Focus = r.GetProperty("focus").GetString(),
+                };
             }
             catch (Exception ex) when ((ex is IOException or JsonException or FileNotFoundException) && attempt < 200)
             {
@@ -205,6 +212,50 @@ public sealed class RealWindow : IDisposable
         Thread.Sleep(60);
         Xdotool("mouseup", "1");
         Thread.Sleep(120);
+    }
+
+    /// <summary>A key pressed as a person presses it, held for a moment ("Escape", "Return").</summary>
+    public void Key(string key)
+    {
+        Xdotool("keydown", key);
+        Thread.Sleep(90);
+        Xdotool("keyup", key);
+        Thread.Sleep(60);
+    }
+
+    /// <summary>A value of the last written state that <see cref="Screen"/> does not carry ("fad", "adClosable").</summary>
+    public JsonElement Value(string name)
+    {
+        Read(); // waits for a whole file
+        using var doc = JsonDocument.Parse(File.ReadAllText(_stateFile));
+        return doc.RootElement.GetProperty(name).Clone();
+    }
+
+    /// <summary>Keys as xdotool names them ("Tab", "Return", "ctrl+c"), typed one after another.</summary>
+    public void Key(params string[] keys) => Xdotool(["key", "--delay", "60", .. keys]);
+
+    /// <summary>Mouse-wheel notches with the pointer at a point: button 5 turns the wheel towards
+    /// the user, button 4 away.</summary>
+    public void Notches(int x, int y, int button, int times)
+    {
+        MoveTo(x, y);
+        Xdotool("click", "--repeat", times.ToString(System.Globalization.CultureInfo.InvariantCulture), "--delay", "80", button.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The text on the desktop's clipboard, as another program pastes it.</summary>
+    public string Clipboard()
+    {
+        var start = new ProcessStartInfo("xclip") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-o", "-selection", "clipboard" })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment["DISPLAY"] = _display;
+        using var p = Process.Start(start)!;
+        var text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return text;
     }
 
     /// <summary>A zero-length click: xdotool's press and release back to back, as a touchpad tap.</summary>

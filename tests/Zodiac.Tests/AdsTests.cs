@@ -460,6 +460,41 @@ public class AdsTests
     }
 
     [Fact]
+    public void Two_videos_in_one_run_each_give_a_new_stored_prediction()
+    {
+        var rig = new Rig();
+        rig.Ads.LoadInstantly = true;
+        rig.Start();
+        OpenHoroscope(rig, 6);
+        var seen = new List<string> { Prediction(rig) };
+        for (var round = 1; round <= 2; round++)
+        {
+            Assert.True(rig.Ads.Video.IsLoaded(), $"round {round}: a video to show");
+            rig.Game.galka();
+            Assert.Equal(round, rig.Ads.Video.Shows);
+
+            // The reward comes while the video is still up; the frame's redraw asks for the next
+            // video then, which waits for this one to close.
+            var t = new Thread(rig.Ads.Video.Reward);
+            t.Start();
+            t.Join();
+            rig.Run(1.0 / 60);
+            Assert.NotEqual(seen[^1], Prediction(rig));
+            Assert.Equal(Prediction(rig), rig.Settings.GetString("Pred" + rig.Game.NumberZnak));
+            seen.Add(Prediction(rig));
+            Assert.True(rig.Ads.Video.LoadQueued);
+            Assert.False(rig.Ads.Video.IsLoaded());
+
+            rig.Ads.Video.Close();
+            rig.Run(0.5);
+            Assert.False(rig.Ads.Video.LoadQueued);
+        }
+
+        Assert.Equal(3, rig.Ads.Video.LoadsStarted);
+        Assert.Equal(seen[^1], Prediction(rig));
+    }
+
+    [Fact]
     public void Several_rewards_between_two_frames_redraw_once()
     {
         var rig = new Rig().Start();

@@ -225,6 +225,13 @@ public sealed class BadContentTests(ITestOutputHelper output)
             }
 
             var stopped = Walk(rig, screen, what);
+            if (atStart && stop != int.MaxValue)
+            {
+                // Without the advertising set-up no ad is created, loaded or shown, however many
+                // pacing points the walk passes.
+                Assert.Empty(rig.Ads.Calls);
+            }
+
             output.WriteLine($"{what}: load {(stop == int.MaxValue ? "complete" : $"stopped at slot {stop}")}; {stopped} operations stopped on the walk");
         }
     }

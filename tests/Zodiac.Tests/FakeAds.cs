@@ -68,8 +68,16 @@ public sealed class FakeAds : IAdSdk
         }
     }
 
+    /// <summary>The shared rewarded video, with the house SDK's states: a load asked for while it
+    /// loads or is loaded is the load already there, one asked for while it plays waits for it to
+    /// close. Its events are raised when the test says, from whatever thread the test uses.</summary>
     public sealed class FakeVideo(FakeAds sdk) : IRewardedVideoAd
     {
+        private readonly object _gate = new();
+        private bool _loaded;
+        private bool _showing;
+        private bool _queued;
+
         public event EventHandler<EventArgs>? OnAdLoaded;
         public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
         public event EventHandler<EventArgs>? OnAdOpening;
@@ -78,8 +86,56 @@ public sealed class FakeAds : IAdSdk
         public event EventHandler<Reward>? OnAdRewarded;
         public event EventHandler<EventArgs>? OnAdLeavingApplication;
 
-        public bool Loaded { get; set; }
+        /// <summary>A video is ready to show (a test may make one ready, or take it away).</summary>
+        public bool Loaded
+        {
+            get
+            {
+                lock (_gate)
+                {
+                    return _loaded;
+                }
+            }
+
+            set
+            {
+                lock (_gate)
+                {
+                    _loaded = value;
+                    _showing &= !value;
+                }
+            }
+        }
+
+        public bool Showing
+        {
+            get
+            {
+                lock (_gate)
+                {
+                    return _showing;
+                }
+            }
+        }
+
+        /// <summary>A load asked for while the video played, waiting for it to close.</summary>
+        public bool LoadQueued
+        {
+            get
+            {
+                lock (_gate)
+                {
+                    return _queued;
+                }
+            }
+        }
+
+        /// <summary>Calls of LoadAd, in any state.</summary>
         public int LoadRequests { get; private set; }
+
+        /// <summary>Loads that actually started (from idle, or queued and started at a close).</summary>
+        public int LoadsStarted { get; private set; }
+
         public int Shows { get; private set; }
 
         public List<string> Registered()
@@ -105,29 +161,77 @@ public sealed class FakeAds : IAdSdk
 
         public void LoadAd(AdRequest request, string adUnitId)
         {
-            sdk.Calls.Add("load video " + adUnitId);
-            LoadRequests++;
-            Loaded = sdk.LoadInstantly;
+            lock (_gate)
+            {
+                sdk.Calls.Add("load video " + adUnitId);
+                LoadRequests++;
+                if (_showing)
+                {
+                    _queued = true;
+                }
+                else if (!_loaded)
+                {
+                    StartLoad();
+                }
+            }
+        }
+
+        private void StartLoad()
+        {
+            LoadsStarted++;
+            _loaded = sdk.LoadInstantly;
         }
 
         public bool IsLoaded() => Loaded;
 
         public void Show()
         {
-            Shows++;
-            Loaded = false;
+            lock (_gate)
+            {
+                if (!_loaded)
+                {
+                    return;
+                }
+
+                Shows++;
+                _loaded = false;
+                _showing = true;
+            }
+
             OnAdOpening?.Invoke(this, EventArgs.Empty);
             OnAdStarted?.Invoke(this, EventArgs.Empty);
+        }
+
+        /// <summary>The reward, reported while the video is still on screen (as the house SDK does).</summary>
+        public void Reward() => OnAdRewarded?.Invoke(this, new Reward("prediction", 1));
+
+        /// <summary>The video closes; a load asked for while it played starts now.</summary>
+        public void Close()
+        {
+            lock (_gate)
+            {
+                if (_showing)
+                {
+                    _showing = false;
+                    if (_queued)
+                    {
+                        _queued = false;
+                        StartLoad();
+                    }
+                }
+            }
+
+            OnAdClosed?.Invoke(this, EventArgs.Empty);
         }
 
         public void Finish(bool watchedToEnd)
         {
             if (watchedToEnd)
             {
-                OnAdRewarded?.Invoke(this, new Reward("prediction", 1));
+                Reward();
             }
 
-            OnAdClosed?.Invoke(this, EventArgs.Empty);
+            Close();
         }
 
         public void FailLoad() => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs("no fill"));

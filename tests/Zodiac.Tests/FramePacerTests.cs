@@ -40,7 +40,7 @@ public class FramePacerTests
     {
         pacer.FrameStarted(now);
         loop.Tick(now);
-        ads?.Update(now, default, false, new System.Drawing.Size(540, 960));
+        ads?.Update(now, default, false, false, new System.Drawing.Size(540, 960));
         pacer.FrameEnded(now, ads is null
             ? new FrameOutlook(loop.NextRoutineAt, windowMoving, null)
             : FrameOutlooks.Of(now, loop, ads, windowMoving));

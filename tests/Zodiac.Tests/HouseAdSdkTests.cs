@@ -19,9 +19,9 @@ public sealed class HouseAdSdkTests : IDisposable
 
     public void Dispose() => _sdks.ForEach(s => s.Dispose());
 
-    private HouseAdSdk Sdk(double fill = 1, int delayMs = 0, double videoSeconds = 1)
+    private HouseAdSdk Sdk(double fill = 1, int delayMs = 0, double videoSeconds = 1, IAdTimer? timer = null, Func<bool>? network = null)
     {
-        var sdk = new HouseAdSdk(new AdSettings(fill, delayMs, videoSeconds, 0.5, Seed: 7));
+        var sdk = new HouseAdSdk(new AdSettings(fill, delayMs, videoSeconds, 0.5, Seed: 7), timer, network, AdStrings.English);
         _presenters[sdk] = new AdPresenter(sdk);
         _sdks.Add(sdk);
         return sdk;
@@ -90,8 +90,8 @@ public sealed class HouseAdSdkTests : IDisposable
         }
     }
 
-    private static void Frame(AdPresenter presenter, double now, bool held = false, Point? at = null) =>
-        presenter.Update(now, at ?? new Point(270, 500), held, Window);
+    private static void Frame(AdPresenter presenter, double now, bool held = false, Point? at = null, bool escape = false) =>
+        presenter.Update(now, at ?? new Point(270, 500), held, escape, Window);
 
     /// <summary>A press and release on the close control of the full-screen ad.</summary>
     private static void PressClose(AdPresenter presenter, double now)
@@ -148,13 +148,20 @@ public sealed class HouseAdSdkTests : IDisposable
             Frame(Shown(sdk), now);
         }
 
+        // Closing early asks first; only the question's Close ends the video.
         PressClose(Shown(sdk), Math.Max(0, closeAt - (1.0 / 60)));
+        Assert.True(Shown(sdk).Confirming);
         for (var now = closeAt; now < 3; now += 1.0 / 60)
         {
             Frame(Shown(sdk), now);
         }
 
+        Assert.Equal("video", Shown(sdk).Showing);
+        var quit = Center(AdPresenter.QuitBox(Window));
+        Frame(Shown(sdk), 3, held: true, at: quit);
+        Frame(Shown(sdk), 3 + (1.0 / 60), at: quit);
         events.WaitFor("closed");
+        Assert.Null(Shown(sdk).Showing);
         Assert.Equal(["loaded", "opening", "started", "closed"], events.Names);
     }
 
@@ -253,7 +260,11 @@ public sealed class HouseAdSdkTests : IDisposable
         Frame(Shown(sdk), 2.6);
         events.WaitFor("closed");
         Assert.Null(Shown(sdk).Showing);
-        Assert.Equal(["loaded", "opening", "started", "rewarded", "closed"], events.Names);
+
+        // The loads asked for while the video played were kept as one, started when it closed.
+        events.WaitFor("loaded", 2);
+        Assert.Equal(["loaded", "opening", "started", "rewarded", "closed", "loaded"], events.Names);
+        Assert.True(video.IsLoaded());
         Assert.False(interstitial.IsLoaded());
     }
 }

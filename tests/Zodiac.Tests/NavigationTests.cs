@@ -176,8 +176,11 @@ public class NavigationTests
         Assert.Equal(ScreenMode.InterestMenu, rig.Game.Type);
         Assert.Equal(before, PageOf(rig));
         Assert.Equal([Game.PrivacyPolicyAddress, Game.DeveloperPageAddress, Game.AppPageAddress], rig.System.Opened);
-        Assert.Contains("/store/apps/developer?id=", Game.DeveloperPageAddress, StringComparison.Ordinal);
-        Assert.Contains("/store/apps/details?id=", Game.AppPageAddress, StringComparison.Ordinal);
+        // All three on the project's own placeholder site; the store pages keep the store's paths and query key.
+        var pages = rig.System.Opened.Select(a => new Uri(a)).ToList();
+        Assert.All(pages, u => Assert.Equal(("https", "zodiac-wheel.example.org"), (u.Scheme, u.Host)));
+        Assert.Equal(["/privacy", "/store/apps/developer", "/store/apps/details"], pages.Select(u => u.AbsolutePath));
+        Assert.Equal(["", "?id=Zodiac+Wheel+Studio", "?id=org.example.zodiacwheel"], pages.Select(u => u.Query));
         rig.Game.Exit();
         Assert.Equal(1, rig.System.Quits);
     }

@@ -3,6 +3,7 @@ using Zodiac.App;
 using Zodiac.Content;
 using Zodiac.DevTools;
 using Zodiac.Host;
+using Zodiac.Host.Keys;
 using Zodiac.Host.Screen;
 using Zodiac.Platform;
 using Zodiac.Wheels;
@@ -58,6 +59,9 @@ public sealed class Rig
     public MemorySettings Settings { get; }
     public FakeSystem System { get; } = new();
     public FakePointer Pointer { get; } = new();
+
+    /// <summary>The pointer the components read: the fake one, or a key's synthetic drag.</summary>
+    public DragPointer Drag { get; }
     public FakeCapture Capture { get; } = new();
     public FakeAds Ads { get; } = new();
     public StringWriter Errors { get; } = new();
@@ -86,6 +90,7 @@ public sealed class Rig
         }
 
         var resources = loader ?? Resources;
+        Drag = new DragPointer(Pointer);
         Loop = new FrameLoop(new EventBoundary(Errors));
         var services = new AppServices(resources, Settings, System, Pointer, Capture, Ads);
         Game = new Game(services, new Random(seed));
@@ -94,7 +99,7 @@ public sealed class Rig
         _elements["root"] = Root;
         var binder = new ScreenBinder(Description.Value, (id, kind) =>
             _elements.TryGetValue(id, out var e) ? e : _elements[id] = Make(kind, id));
-        var components = binder.Attach(Loop, Game, new ComponentServices(Pointer, resources, Capture));
+        var components = binder.Attach(Loop, Game, new ComponentServices(Drag, resources, Capture));
         Wheel = components.OfType<NewBehaviourScript>().Single();
         Pair = components.OfType<Sovmest>().Single();
         Screenshots = components.OfType<MakeScreenshotByMouseClick>().Single();
@@ -161,6 +166,7 @@ public sealed class Rig
     /// <summary>One frame at the current time, with the pointer edges given, which then clear.</summary>
     public void Frame()
     {
+        Drag.Tick(Now);
         Loop.Tick(Now);
         Pointer.ClearEdges();
     }

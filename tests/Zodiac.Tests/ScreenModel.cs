@@ -42,12 +42,18 @@ public sealed class ScreenModel
 
         Controls = controls;
 
-        // The host's buttons start as the layout makes them: enabled unless it says otherwise.
+        // The host's widgets start as the layout makes them: buttons enabled unless it says
+        // otherwise, and shown unless it says otherwise (a page's parts the app never hides).
         foreach (var id in _byId.Keys)
         {
             if (AppElement(id) is IButton b)
             {
                 b.Interactable = !string.Equals((string?)_byId[id].Attribute("Enabled"), "False", StringComparison.OrdinalIgnoreCase);
+            }
+
+            if (AppElement(id) is { Visible: false } e && !string.Equals((string?)_byId[id].Attribute("Visible"), "False", StringComparison.OrdinalIgnoreCase))
+            {
+                e.Visible = true;
             }
         }
     }
@@ -123,6 +129,20 @@ public sealed class ScreenModel
         }
 
         return AppElement(control) is not IButton b || b.Interactable;
+    }
+
+    /// <summary>The element is on screen with all its parents.</summary>
+    public bool ShownWithHolders(string id)
+    {
+        for (var e = _byId[id]; e is not null && e.Name.LocalName != "Project"; e = e.Parent)
+        {
+            if (!Shown(e))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     public IEnumerable<string> PressableControls() => Controls.Where(Pressable);

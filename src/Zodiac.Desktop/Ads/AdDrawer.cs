@@ -5,35 +5,48 @@ using Zodiac.Desktop.Screen;
 
 namespace Zodiac.Desktop.Ads;
 
-/// <summary>Draws what the ad presenter shows, over the app, in the house ads' own neutral style.
-/// It only reads the presenter; drawing runs on the main thread.</summary>
+/// <summary>Draws what the ad presenter shows, over the app, in the app's night palette: the
+/// banner strip, the interstitial, the rewarded video (a short animation of the app's own wheel
+/// and stars that ends on its creative), and the question before an early close. It only reads
+/// the presenter; drawing runs on the main thread.</summary>
 public sealed class AdDrawer
 {
-    private readonly AdPresenter _ads;
-    private readonly Func<string, Texture2D?> _creative;
-    private readonly Texture2D _pixel;
-    private readonly SpriteFontBase _font;
-    private readonly SpriteFontBase _small;
+    private const int PatchMargin = 32;
 
-    public AdDrawer(AdPresenter ads, GraphicsDevice device, Func<string, Texture2D?> creative, SpriteFontBase font, SpriteFontBase small)
+    /// <summary>Where the stars of the video sit, as shares of its picture, and how fast each twinkles.</summary>
+    private static readonly (float X, float Y, float Size, float Rate)[] Stars =
+    [
+        (0.08f, 0.18f, 0.11f, 1.7f), (0.2f, 0.74f, 0.07f, 2.3f), (0.31f, 0.12f, 0.06f, 1.1f),
+        (0.7f, 0.16f, 0.09f, 1.9f), (0.86f, 0.62f, 0.12f, 1.3f), (0.93f, 0.26f, 0.06f, 2.6f),
+        (0.64f, 0.86f, 0.07f, 1.5f), (0.12f, 0.5f, 0.05f, 2.1f),
+    ];
+
+    private readonly AdPresenter _ads;
+    private readonly Func<string, Texture2D?> _art;
+    private readonly Func<string, int, SpriteFontBase> _font;
+    private readonly Texture2D _pixel;
+
+    /// <param name="art">A picture under assets/art by name ("wheel"), or null when there is none.</param>
+    /// <param name="font">A face ("sans", "sans-bold") at a pixel size.</param>
+    public AdDrawer(AdPresenter ads, GraphicsDevice device, Func<string, Texture2D?> art, Func<string, int, SpriteFontBase> font)
     {
         _ads = ads;
-        _creative = creative;
+        _art = art;
         _font = font;
-        _small = small;
         _pixel = new Texture2D(device, 1, 1);
         _pixel.SetData([Color.White]);
     }
 
-    private double CloseAfterSeconds => _ads.CloseAfterSeconds;
-
-    private double VideoSeconds => _ads.VideoSeconds;
-
-    private static Rectangle CloseBox(Point window) => Xna(AdPresenter.CloseBox(new System.Drawing.Size(window.X, window.Y)));
-
-    private static Rectangle LearnMoreBox(Point window) => Xna(AdPresenter.LearnMoreBox(new System.Drawing.Size(window.X, window.Y)));
+    private static System.Drawing.Size Sz(Point window) => new(window.X, window.Y);
 
     private static Rectangle Xna(System.Drawing.Rectangle r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private static float Scale(Point window) => AdPresenter.Scale(Sz(window));
+
+    private static int S(Point window, float v) => (int)Math.Round(v * Scale(window));
+
+    private SpriteFontBase Font(Point window, float size, bool bold = false) =>
+        _font(bold ? "sans-bold" : "sans", Math.Max(8, S(window, size)));
 
     /// <summary>The banner strip and the full-screen ad over it.</summary>
     public void Draw(SpriteBatch batch, double now, Point window)
@@ -42,10 +55,10 @@ public sealed class AdDrawer
         DrawFullScreen(batch, now, window);
     }
 
-    /// <summary>The banner strip alone (it holds still, so the window keeps it in its picture of the screen).</summary>
+    /// <summary>The banner strip alone (it holds still between fills, so the window keeps it in its picture of the screen).</summary>
     public void DrawBanner(SpriteBatch batch, Point window)
     {
-        if (_ads.CurrentBanner is not HouseBanner banner)
+        if (_ads.CurrentBanner is not { } banner)
         {
             return;
         }
@@ -66,11 +79,11 @@ public sealed class AdDrawer
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
         if (_ads.Interstitial is { } i)
         {
-            DrawInterstitial(batch, i, _ads.Elapsed(now), window);
+            DrawInterstitial(batch, i, now, window);
         }
-        else if (_ads.Video is { } v)
+        else if (_ads.Video is not null)
         {
-            DrawVideo(batch, v, _ads.Elapsed(now), window);
+            DrawVideo(batch, window);
         }
 
         batch.End();
@@ -78,49 +91,122 @@ public sealed class AdDrawer
 
     private void Fill(SpriteBatch b, Rectangle r, Color c) => b.Draw(_pixel, r, c);
 
-    private void DrawBadge(SpriteBatch b, int x, int y)
+    /// <summary>A picture stretched over a box with its corners kept (the app's button and card faces).</summary>
+    private void Patch(SpriteBatch b, string name, Rectangle box, Point window, Color tint)
     {
-        Fill(b, new Rectangle(x, y, 34, 20), Look.AdBadge);
-        b.DrawString(_small, "Ad", new Vector2(x + 7, y + 1), Look.AdText);
+        if (_art(name) is not { } tex)
+        {
+            Fill(b, box, Look.Chip);
+            return;
+        }
+
+        // The faces keep their corners in the outer third (32 of 96 pixels, 64 of 192 in the double-size ones).
+        var tm = tex.Width / 3;
+        var m = Math.Min(S(window, PatchMargin * 0.75f), Math.Min(box.Width, box.Height) / 2);
+        int[] sx = [0, tm, tex.Width - tm, tex.Width];
+        int[] sy = [0, tm, tex.Height - tm, tex.Height];
+        int[] dx = [box.X, box.X + m, box.Right - m, box.Right];
+        int[] dy = [box.Y, box.Y + m, box.Bottom - m, box.Bottom];
+        for (var row = 0; row < 3; row++)
+        {
+            for (var col = 0; col < 3; col++)
+            {
+                var src = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
+                var dst = new Rectangle(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
+                if (dst.Width > 0 && dst.Height > 0)
+                {
+                    b.Draw(tex, dst, src, tint);
+                }
+            }
+        }
     }
 
-    private void DrawBanner(SpriteBatch b, HouseBanner banner, Point window)
+    private void Centred(SpriteBatch b, SpriteFontBase font, string text, Rectangle box, Color color)
     {
-        // The layout keeps its bottom 56 reference pixels free; at the layout's scale the banner
-        // fills exactly that strip, across the whole width of the window.
-        var scale = Math.Min(window.X / (float)Look.ReferenceWidth, window.Y / (float)Look.ReferenceHeight);
-        var h = (int)(AdPresenter.BannerHeight * scale);
-        var r = new Rectangle(0, window.Y - h, window.X, h);
-        Fill(b, r, Look.AdPaper);
-        var tex = _creative($"ad_banner_{1 + (banner.Creative % 2)}");
-        if (tex is not null)
+        var size = font.MeasureString(text);
+        b.DrawString(font, text, new Vector2(box.Center.X - (size.X / 2), box.Center.Y - (size.Y / 2)), color);
+    }
+
+    /// <summary>A button in the app's face with its text centred.</summary>
+    private void Button(SpriteBatch b, Rectangle box, string text, bool primary, Point window)
+    {
+        if (primary)
         {
-            var w = (int)(tex.Width * h / (float)tex.Height);
-            b.Draw(tex, new Rectangle((window.X - w) / 2, r.Y, w, h), Color.White);
+            Patch(b, "button", box, window, Color.White);
         }
         else
         {
-            b.DrawString(_font, "Your daily horoscope, every morning", new Vector2(12, r.Y + (h / 4f)), Look.AdText);
+            Patch(b, "plate", box, window, Color.White);
         }
 
-        DrawBadge(b, 4, r.Y + 4);
+        Centred(b, Font(window, 18, bold: primary), text, box, primary ? Look.GoldLight : Look.Ink);
     }
 
-    private void DrawFrame(SpriteBatch b, Point window)
+    /// <summary>The "Ad" badge: gold, with the SDK's word for it in the locale's language, in the
+    /// largest size up to the given one that keeps it within the width.</summary>
+    private void Badge(SpriteBatch b, int x, int y, float size, float maxWidth, Point window)
     {
-        Fill(b, new Rectangle(0, 0, window.X, window.Y), Look.AdPaper);
-        DrawBadge(b, 14, 22);
+        var text = _ads.Strings.Badge;
+        var pad = S(window, 3);
+        var font = Font(window, size, bold: true);
+        for (var s = size; s > 7 && font.MeasureString(text).X + (2 * pad) > maxWidth * Scale(window); s -= 0.5f)
+        {
+            font = Font(window, s - 0.5f, bold: true);
+        }
+
+        var t = font.MeasureString(text);
+        var box = new Rectangle(x, y, (int)Math.Ceiling(t.X) + (2 * pad), (int)Math.Ceiling(t.Y) + S(window, 1));
+        Fill(b, box, Look.Gold);
+        b.DrawString(font, text, new Vector2(x + pad, y + S(window, 0.5f)), Look.AdOnGold);
     }
 
-    private void DrawClose(SpriteBatch b, Point window, string label, Color color)
+    private void DrawBanner(SpriteBatch b, ShownBanner banner, Point window)
     {
-        var box = CloseBox(window);
-        Fill(b, box, Look.AdControl);
-        var size = _font.MeasureString(label);
-        b.DrawString(_font, label, new Vector2(box.Center.X - (size.X / 2), box.Center.Y - (size.Y / 2)), color);
+        // The layout keeps its bottom 56 reference pixels free; at the layout's scale the banner
+        // fills exactly that strip, across the whole width of the window.
+        var h = S(window, AdPresenter.BannerHeight);
+        var strip = new Rectangle(0, window.Y - h, window.X, h);
+        Fill(b, strip, Look.AdStrip);
+        var tex = _art($"ad_banner_{1 + (banner.Creative % 2)}");
+        var left = 0;
+        if (tex is not null)
+        {
+            var w = (int)(tex.Width * h / (float)tex.Height);
+            left = (window.X - w) / 2;
+            b.Draw(tex, new Rectangle(left, strip.Y, w, h), Color.White);
+        }
+        else
+        {
+            b.DrawString(Font(window, 16), "Your daily horoscope, every morning", new Vector2(S(window, 60), strip.Y + (h / 4f)), Look.Ink);
+        }
+
+        // The creatives keep their top-left corner free for it.
+        Badge(b, Math.Max(0, left) + S(window, 3), strip.Y + S(window, 4), 9.5f, 40, window);
     }
 
-    private void DrawCreative(SpriteBatch b, Texture2D? tex, Rectangle area)
+    /// <summary>The night sky behind a full-screen ad, as the app's own pages have it.</summary>
+    private void Backdrop(SpriteBatch b, Point window)
+    {
+        Fill(b, new Rectangle(0, 0, window.X, window.Y), Look.Sky);
+        if (_art("sky") is { } sky)
+        {
+            var s = Math.Max(window.X / (float)sky.Width, window.Y / (float)sky.Height);
+            var w = (int)(sky.Width * s);
+            var h = (int)(sky.Height * s);
+            b.Draw(sky, new Rectangle((window.X - w) / 2, (window.Y - h) / 2, w, h), Color.White * 0.7f);
+        }
+
+        Badge(b, S(window, 16), S(window, 26), 13, 200, window);
+    }
+
+    private void CloseControl(SpriteBatch b, Point window, string label, bool ready)
+    {
+        var box = Xna(AdPresenter.CloseBox(Sz(window)));
+        Patch(b, "button", box, window, ready ? Color.White : Color.White * 0.55f);
+        Centred(b, Font(window, label == "×" ? 30 : 20, bold: true), label, box, ready ? Look.GoldLight : Look.Muted);
+    }
+
+    private void Fit(SpriteBatch b, Texture2D? tex, Rectangle area, Color tint)
     {
         if (tex is null)
         {
@@ -130,43 +216,166 @@ public sealed class AdDrawer
         var s = Math.Min(area.Width / (float)tex.Width, area.Height / (float)tex.Height);
         var w = (int)(tex.Width * s);
         var h = (int)(tex.Height * s);
-        b.Draw(tex, new Rectangle(area.X + ((area.Width - w) / 2), area.Y + ((area.Height - h) / 2), w, h), Color.White);
+        b.Draw(tex, new Rectangle(area.X + ((area.Width - w) / 2), area.Y + ((area.Height - h) / 2), w, h), tint);
     }
 
-    private void DrawInterstitial(SpriteBatch b, HouseInterstitial ad, double elapsed, Point window)
+    /// <summary>A creative fitted into the area, in a card's thin gold frame.</summary>
+    private void Framed(SpriteBatch b, Texture2D? tex, Rectangle area, Point window)
     {
-        DrawFrame(b, window);
-        DrawCreative(b, _creative($"ad_full_{1 + (ad.Creative % 2)}"), new Rectangle(20, 80, window.X - 40, window.Y - 140));
-        var left = CloseAfterSeconds - elapsed;
-        DrawClose(b, window, left > 0 ? ((int)Math.Ceiling(left)).ToString(System.Globalization.CultureInfo.InvariantCulture) : "×", Look.AdText);
-    }
-
-    private void DrawVideo(SpriteBatch b, HouseRewardedVideo ad, double elapsed, Point window)
-    {
-        DrawFrame(b, window);
-        var area = new Rectangle(20, 120, window.X - 40, (window.X - 40) * 9 / 16);
-        Fill(b, area, Look.AdScreen);
-        var tex = _creative("ad_video_1");
-        if (tex is not null)
+        if (tex is null)
         {
-            // A slow drift makes the still frame read as moving picture.
-            var drift = (float)(Math.Sin(elapsed * 1.3) * 0.03);
-            var grow = 1.04f + drift;
-            var w = (int)(area.Width * grow);
-            var h = (int)(area.Height * grow);
-            b.Draw(tex, new Rectangle(area.Center.X - (w / 2), area.Center.Y - (h / 2), w, h), Color.White);
+            return;
         }
 
-        var k = (float)Math.Clamp(elapsed / VideoSeconds, 0, 1);
-        var bar = new Rectangle(area.X, area.Bottom + 18, area.Width, 8);
-        Fill(b, bar, Look.AdTrack);
-        Fill(b, new Rectangle(bar.X, bar.Y, (int)(bar.Width * k), bar.Height), Look.AdAccent);
-        var caption = k < 1 ? $"Reward in {Math.Ceiling(VideoSeconds - elapsed):0} s" : "Reward earned — close the video";
-        b.DrawString(_font, caption, new Vector2(area.X, bar.Bottom + 14), Look.AdText);
-        var learn = LearnMoreBox(window);
-        Fill(b, learn, Look.AdAccent);
-        var size = _font.MeasureString("Learn more");
-        b.DrawString(_font, "Learn more", new Vector2(learn.Center.X - (size.X / 2), learn.Center.Y - (size.Y / 2)), Color.White);
-        DrawClose(b, window, "×", k < 1 ? Look.AdDimmed : Look.AdText);
+        var s = Math.Min(area.Width / (float)tex.Width, area.Height / (float)tex.Height);
+        var w = (int)(tex.Width * s);
+        var h = (int)(tex.Height * s);
+        var r = new Rectangle(area.X + ((area.Width - w) / 2), area.Y + ((area.Height - h) / 2), w, h);
+        var e = S(window, 6);
+        Patch(b, "card", new Rectangle(r.X - e, r.Y - e, r.Width + (2 * e), r.Height + (2 * e)), window, Color.White);
+        b.Draw(tex, r, Color.White);
+    }
+
+    private void DrawInterstitial(SpriteBatch b, HouseInterstitial ad, double now, Point window)
+    {
+        Backdrop(b, window);
+        var m = S(window, 20);
+        Framed(b, _art($"ad_full_{1 + (ad.Creative % 2)}"), new Rectangle(m, S(window, 76), window.X - (2 * m), window.Y - S(window, 76) - m), window);
+        var left = _ads.CloseCountdown(now);
+        CloseControl(b, window, left > 0 ? ((int)Math.Ceiling(left)).ToString(System.Globalization.CultureInfo.InvariantCulture) : "×", left <= 0);
+    }
+
+    private void DrawVideo(SpriteBatch b, Point window)
+    {
+        Backdrop(b, window);
+        var m = S(window, 20);
+        var areaH = (window.X - (2 * m)) * 9 / 16;
+        var area = new Rectangle(m, Math.Max(S(window, 96), ((window.Y - areaH) / 2) - S(window, 90)), window.X - (2 * m), areaH);
+        Patch(b, "card", new Rectangle(area.X - S(window, 6), area.Y - S(window, 6), area.Width + S(window, 12), area.Height + S(window, 12)), window, Color.White);
+        Fill(b, area, Look.Sky);
+        var played = _ads.Played;
+        var k = (float)Math.Clamp(played / _ads.VideoSeconds, 0, 1);
+
+        // The picture: the sign wheel turning under twinkling stars, which fades into the
+        // advertised page for the last third of the video.
+        var endCard = Math.Clamp((k - 0.62f) / 0.22f, 0f, 1f);
+        if (endCard < 1)
+        {
+            DrawScene(b, area, played, 1 - endCard);
+        }
+
+        if (endCard > 0)
+        {
+            Fill(b, area, Look.Sky * endCard);
+            Fit(b, _art("ad_video_1"), area, Color.White * endCard);
+        }
+
+        var bar = new Rectangle(area.X, area.Bottom + S(window, 22), area.Width, S(window, 8));
+        Fill(b, bar, Look.Chip);
+        Fill(b, new Rectangle(bar.X, bar.Y, (int)(bar.Width * k), bar.Height), Look.Gold);
+        b.DrawString(Font(window, 18), _ads.VideoCaption, new Vector2(area.X, bar.Bottom + S(window, 14)), Look.Ink);
+        Button(b, Xna(AdPresenter.LearnMoreBox(Sz(window))), _ads.Strings.LearnMore, true, window);
+        CloseControl(b, window, "×", _ads.Rewarded);
+        if (_ads.Confirming)
+        {
+            DrawQuestion(b, window);
+        }
+    }
+
+    private void DrawScene(SpriteBatch b, Rectangle area, double t, float alpha)
+    {
+        var tint = Color.White * alpha;
+        if (_art("sky") is { } sky)
+        {
+            // A slow pan across the sky picture, cropped to the video's shape.
+            var srcH = sky.Width * area.Height / area.Width;
+            var pan = (int)((sky.Height - srcH) * (0.35 + (0.1 * Math.Sin(t * 0.6))));
+            b.Draw(sky, area, new Rectangle(0, Math.Clamp(pan, 0, sky.Height - srcH), sky.Width, srcH), tint);
+        }
+
+        if (_art("moon") is { } moon)
+        {
+            var size = area.Height * 0.26f;
+            var x = area.X + (area.Width * (0.78f - (float)(0.04 * t / _ads.VideoSeconds)));
+            b.Draw(moon, new Vector2(x, area.Y + (area.Height * 0.08f)), null, tint, 0f, Vector2.Zero, size / moon.Width, SpriteEffects.None, 0f);
+        }
+
+        if (_art("wheel") is { } wheel)
+        {
+            var size = area.Height * 0.92f;
+            var grow = 1f + (0.05f * (float)Math.Sin(t * 1.4));
+            b.Draw(wheel, new Vector2(area.Center.X, area.Center.Y), null, tint, (float)(t * 0.55),
+                new Vector2(wheel.Width / 2f, wheel.Height / 2f), size * grow / wheel.Width, SpriteEffects.None, 0f);
+        }
+
+        if (_art("star") is { } star)
+        {
+            foreach (var (x, y, size, rate) in Stars)
+            {
+                var glow = 0.35f + (0.65f * (0.5f + (0.5f * (float)Math.Sin((t * rate) + (x * 9)))));
+                var px = area.Height * size * (0.8f + (0.4f * glow));
+                b.Draw(star, new Vector2(area.X + (area.Width * x), area.Y + (area.Height * y)), null, tint * glow,
+                    (float)(t * rate * 0.3), new Vector2(star.Width / 2f, star.Height / 2f), px / star.Width, SpriteEffects.None, 0f);
+            }
+        }
+    }
+
+    /// <summary>The close-early question over the paused video: Close loses the reward, Resume goes on.</summary>
+    private void DrawQuestion(SpriteBatch b, Point window)
+    {
+        var size = Sz(window);
+        Fill(b, new Rectangle(0, 0, window.X, window.Y), Color.Black * 0.62f);
+        var card = Xna(AdPresenter.QuestionBox(size));
+        var inset = S(window, 8);
+        Fill(b, new Rectangle(card.X + inset, card.Y + inset, card.Width - (2 * inset), card.Height - (2 * inset)), Look.AdStrip);
+        Patch(b, "card", card, window, Color.White);
+
+        // The question on its own line, in bold, and what closing costs under it.
+        var text = _ads.Strings.CloseQuestion;
+        var split = text.IndexOf("? ", StringComparison.Ordinal);
+        var parts = split < 0 ? [(text, false)] : new[] { (text[..(split + 1)], true), (text[(split + 2)..], false) };
+        var y = (float)card.Y + S(window, 26);
+        foreach (var (part, bold) in parts)
+        {
+            var font = Font(window, bold ? 22 : 19, bold);
+            foreach (var line in Wrap(font, part, card.Width - S(window, 48)))
+            {
+                var w = font.MeasureString(line).X;
+                b.DrawString(font, line, new Vector2(card.Center.X - (w / 2), y), bold ? Look.GoldLight : Look.Ink);
+                y += font.LineHeight * 1.2f;
+            }
+
+            y += S(window, 6);
+        }
+
+        Button(b, Xna(AdPresenter.QuitBox(size)), _ads.Strings.Close, false, window);
+        Button(b, Xna(AdPresenter.ResumeBox(size)), _ads.Strings.Resume, true, window);
+    }
+
+    /// <summary>The text broken at spaces into lines no wider than the width.</summary>
+    private static List<string> Wrap(SpriteFontBase font, string text, float width)
+    {
+        var lines = new List<string>();
+        var line = "";
+        foreach (var word in text.Split(' '))
+        {
+            var next = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && font.MeasureString(next).X > width)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else
+            {
+                line = next;
+            }
+        }
+
+        if (line.Length > 0)
+        {
+            lines.Add(line);
+        }
+
+        return lines;
     }
 }

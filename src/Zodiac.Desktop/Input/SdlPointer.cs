@@ -45,7 +45,8 @@ public sealed partial class SdlPointer : IPointer
     public bool Pending => _toolkit.Count > 0;
 
     /// <summary>Takes this frame's events. While <paramref name="blocked"/> (an ad covers the app)
-    /// no edge is reported, so the app below gets no input; while the window is not
+    /// no primary edge is reported, so the app below gets no press (the secondary button's edges
+    /// are, since its screenshot works under ads too); while the window is not
     /// <paramref name="active"/> the buttons count as up.</summary>
     public void Poll(int screenHeight, bool active, bool blocked)
     {
@@ -92,8 +93,8 @@ public sealed partial class SdlPointer : IPointer
 
         PrimaryWentDown = !blocked && leftDown;
         PrimaryWentUp = !blocked && leftUp;
-        SecondaryWentDown = !blocked && rightDown;
-        SecondaryWentUp = !blocked && rightUp;
+        SecondaryWentDown = rightDown;
+        SecondaryWentUp = rightUp;
 
         if (_toolkit.TryDequeue(out var next))
         {

@@ -25,15 +25,10 @@ public sealed class Look : IDisposable
     public static readonly Color Chip = new(0x2B, 0x22, 0x70);
     public static readonly Color ChipPressed = new(0x4A, 0x3B, 0xA8);
 
-    // The house ads keep a neutral style of their own, apart from the app's.
-    public static readonly Color AdPaper = new(0xF4, 0xF5, 0xF7);
-    public static readonly Color AdText = new(0x1F, 0x29, 0x37);
-    public static readonly Color AdAccent = new(0x25, 0x63, 0xEB);
-    public static readonly Color AdBadge = new(0xF5, 0xB7, 0x00);
-    public static readonly Color AdControl = new(0xE5, 0xE7, 0xEB);
-    public static readonly Color AdScreen = new(0x11, 0x18, 0x27);
-    public static readonly Color AdTrack = new(0xD1, 0xD5, 0xDB);
-    public static readonly Color AdDimmed = new(0x6B, 0x72, 0x80);
+    // The house ads: the strip behind a banner creative narrower than the window, and the
+    // dark text on the gold "Ad" badge.
+    public static readonly Color AdStrip = new(0x17, 0x13, 0x3F);
+    public static readonly Color AdOnGold = new(0x17, 0x13, 0x3F);
 
     /// <summary>The size the layout is made for; the window scales it to fit.</summary>
     public const int ReferenceWidth = 540;

@@ -69,8 +69,7 @@ public sealed class ScreenBuilder
         };
     }
 
-    /// <summary>Lets a drag on a scroll view's content scroll it, as a finger does on a phone,
-    /// and Escape press the back control while it is shown.</summary>
+    /// <summary>Lets a drag on a scroll view's content scroll it, as a finger does on a phone.</summary>
     public void AddDesktopGestures(Myra.Graphics2D.UI.Desktop desktop)
     {
         ScrollViewer? dragging = null;
@@ -100,14 +99,6 @@ public sealed class ScreenBuilder
             dragging.ScrollPosition = new Point(0, Math.Clamp(startScroll - dy, 0, Math.Max(0, dragging.ScrollMaximum.Y)));
         };
         desktop.TouchUp += (_, _) => dragging = null;
-
-        desktop.KeyDown += (_, e) =>
-        {
-            if (e.Data == Microsoft.Xna.Framework.Input.Keys.Escape && Widget("back") is Button { Visible: true, Enabled: true } back)
-            {
-                back.DoClick();
-            }
-        };
     }
 
     private static IEnumerable<Widget> Descendants(Widget w)
@@ -198,18 +189,9 @@ public sealed class ScreenBuilder
     {
         foreach (var id in _description.Bindings.Controls.Keys)
         {
-            var w = Widget(id);
-            var shown = w.IsPlaced && w.Enabled && w.ActualBounds.Width > 0;
-            for (var p = w; shown && p is not null; p = p.Parent)
+            if (OnScreen(id))
             {
-                shown = p.Visible;
-            }
-
-            if (shown)
-            {
-                var tl = w.ToGlobal(new Vector2(0, 0));
-                var br = w.ToGlobal(new Vector2(w.ActualBounds.Width, w.ActualBounds.Height));
-                yield return (id, new Rectangle((int)tl.X, (int)tl.Y, (int)(br.X - tl.X), (int)(br.Y - tl.Y)));
+                yield return (id, Bounds(id));
             }
         }
     }
@@ -223,6 +205,31 @@ public sealed class ScreenBuilder
             label.Font = _look.PageFont(face);
         }
     }
+
+    /// <summary>The widget is laid out, enabled, and it and every parent are shown.</summary>
+    public bool OnScreen(string id)
+    {
+        var w = Widget(id);
+        var shown = w.IsPlaced && w.Enabled && w.ActualBounds.Width > 0;
+        for (var p = w; shown && p is not null; p = p.Parent)
+        {
+            shown = p.Visible;
+        }
+
+        return shown;
+    }
+
+    /// <summary>Where the widget is drawn, in window pixels.</summary>
+    public Rectangle Bounds(string id)
+    {
+        var w = Widget(id);
+        var tl = w.ToGlobal(new Vector2(0, 0));
+        var br = w.ToGlobal(new Vector2(w.ActualBounds.Width, w.ActualBounds.Height));
+        return new Rectangle((int)tl.X, (int)tl.Y, (int)(br.X - tl.X), (int)(br.Y - tl.Y));
+    }
+
+    /// <summary>The widget is one of the app's elements (the app, not the host, places its content).</summary>
+    public bool Adapted(Widget w) => _adapters.ContainsKey(w);
 
     /// <summary>A layout container marked _follows="id" is shown exactly while that element is, so
     /// an empty container never takes a press meant for what lies under it.</summary>

@@ -2,39 +2,44 @@ using System.Drawing;
 
 namespace Zodiac.Host.Ads;
 
-/// <summary>What the house ads show over the app and what a press on them does: the banner, the
-/// full-screen ad, their countdowns, the close and "learn more" controls. It listens to the SDK's
-/// show events (which may come from any thread) and is stepped once a frame on the main thread;
-/// the window's drawer only reads it.</summary>
+/// <summary>What the house ads show over the app and what a press or a key on them does: the
+/// banner, the full-screen ad, its countdown, the video's course, the close-early question, the
+/// close and "learn more" controls. It listens to the SDK's show events (which may come from any
+/// thread) and is stepped once a frame on the main thread; the window's drawer only reads it.
+/// Sizes are in window pixels, at the scale the layout is drawn at.</summary>
 public sealed class AdPresenter
 {
     public const int BannerHeight = 56;
-    private const int CloseSize = 44;
 
     private readonly object _gate = new();
-    private HouseBanner? _banner;
+    private ShownBanner? _banner;
     private HouseInterstitial? _pendingInterstitial;
     private HouseRewardedVideo? _pendingVideo;
     private HouseInterstitial? _interstitial;
     private HouseRewardedVideo? _video;
     private double _shownAt;
-    private bool _rewarded;
+    private double _lastNow;
     private bool _wasDown;
+    private bool _escapeWasDown;
 
     public AdPresenter(HouseAdSdk sdk)
     {
         CloseAfterSeconds = sdk.Settings.CloseAfterSeconds;
         VideoSeconds = sdk.Settings.VideoSeconds;
+        Strings = sdk.Strings;
         sdk.BannerFilled += ShowBanner;
         sdk.InterstitialShown += ShowInterstitial;
         sdk.VideoShown += ShowVideo;
     }
 
+    /// <summary>The SDK's texts, in the device locale's language.</summary>
+    public AdStrings Strings { get; }
+
     public double CloseAfterSeconds { get; }
 
     public double VideoSeconds { get; }
 
-    /// <summary>A full-screen ad covers the app: the app below gets no input.</summary>
+    /// <summary>A full-screen ad covers the app, or is about to: the app below gets no input.</summary>
     public bool Covering
     {
         get
@@ -69,8 +74,8 @@ public sealed class AdPresenter
         }
     }
 
-    /// <summary>The banner shown now, or null; a newly shown banner is a new object.</summary>
-    public HouseBanner? CurrentBanner
+    /// <summary>The banner creative shown now, or null; every fill is a new object.</summary>
+    public ShownBanner? CurrentBanner
     {
         get
         {
@@ -88,20 +93,29 @@ public sealed class AdPresenter
     public HouseRewardedVideo? Video => _video;
 
     /// <summary>A rewarded video is on screen and has run its full length (main thread).</summary>
-    public bool VideoWatched => _video is not null && _rewarded;
+    public bool VideoWatched => _video is not null && Rewarded;
 
     /// <summary>Whether an interstitial or a video is on screen (it changes every frame).</summary>
     public bool FullScreenShown => _interstitial is not null || _video is not null;
 
+    /// <summary>Seconds of the video played; the clock stops while the close-early question is up.</summary>
+    public double Played { get; private set; }
+
+    /// <summary>The video has paid its reward; closing it now loses nothing.</summary>
+    public bool Rewarded { get; private set; }
+
+    /// <summary>The video asks whether to close it early (its reward would be lost).</summary>
+    public bool Confirming { get; private set; }
+
     /// <summary>When what the ads show next changes by itself: now while a video plays or an ad is
-    /// about to come up (its progress bar moves every frame), the next whole second of an
-    /// interstitial's countdown until it can be closed, or null when nothing changes without input
-    /// or an SDK event. Main thread.</summary>
+    /// about to come up (its picture and progress bar move every frame), the next whole second of
+    /// an interstitial's countdown until it can be closed, or null when nothing changes without
+    /// input or an SDK event (the close-early question holds the video still). Main thread.</summary>
     public double? NextStepAt(double now)
     {
         if (_video is not null)
         {
-            return now;
+            return Confirming ? null : now;
         }
 
         if (_interstitial is not null)
@@ -126,7 +140,13 @@ public sealed class AdPresenter
     /// <summary>Seconds since the full-screen ad on screen came up.</summary>
     public double Elapsed(double now) => now - _shownAt;
 
-    private void ShowBanner(HouseBanner banner)
+    /// <summary>Seconds left before the interstitial's close control and Escape work.</summary>
+    public double CloseCountdown(double now) => Math.Max(0, CloseAfterSeconds - Elapsed(now));
+
+    /// <summary>The caption under the video: the seconds left to the reward, or that it is earned.</summary>
+    public string VideoCaption => Rewarded ? Strings.RewardEarned : Strings.RewardIn(VideoSeconds - Played);
+
+    private void ShowBanner(ShownBanner banner)
     {
         lock (_gate)
         {
@@ -150,8 +170,10 @@ public sealed class AdPresenter
         }
     }
 
-    /// <summary>One frame of the full-screen ad: its countdown, the video's course, the close control.</summary>
-    public void Update(double now, Point pointer, bool leftHeld, Size window)
+    /// <summary>One frame of the full-screen ad: its countdown, the video's course, the close
+    /// control, the question before an early close, and Escape, which acts as the close control
+    /// (or, on the question, as Resume).</summary>
+    public void Update(double now, Point pointer, bool leftHeld, bool escapeHeld, Size window)
     {
         HouseRewardedVideo? startedVideo = null;
         lock (_gate)
@@ -169,7 +191,10 @@ public sealed class AdPresenter
                     _video = _pendingVideo;
                     _pendingVideo = null;
                     _shownAt = now;
-                    _rewarded = false;
+                    _lastNow = now;
+                    Played = 0;
+                    Rewarded = false;
+                    Confirming = false;
                     startedVideo = _video;
                 }
             }
@@ -178,31 +203,52 @@ public sealed class AdPresenter
         startedVideo?.Started();
         var released = _wasDown && !leftHeld;
         _wasDown = leftHeld;
-        var elapsed = now - _shownAt;
+        var escape = escapeHeld && !_escapeWasDown;
+        _escapeWasDown = escapeHeld;
 
         if (_video is { } video)
         {
-            if (!_rewarded && elapsed >= VideoSeconds)
+            if (!Confirming)
             {
-                _rewarded = true;
+                Played += Math.Max(0, now - _lastNow);
+            }
+
+            _lastNow = now;
+            if (!Rewarded && Played >= VideoSeconds)
+            {
+                Rewarded = true;
                 video.Completed();
             }
 
-            if (released && CloseBox(window).Contains(pointer))
+            if (Confirming)
             {
-                lock (_gate)
+                if (escape || (released && ResumeBox(window).Contains(pointer)))
                 {
-                    _video = null;
+                    Confirming = false;
                 }
-
-                video.Closed();
+                else if (released && QuitBox(window).Contains(pointer))
+                {
+                    CloseVideo(video);
+                }
+            }
+            else if (escape || (released && CloseBox(window).Contains(pointer)))
+            {
+                if (Rewarded)
+                {
+                    CloseVideo(video);
+                }
+                else
+                {
+                    Confirming = true;
+                }
             }
             else if (released && LearnMoreBox(window).Contains(pointer))
             {
                 video.LeftApplication();
             }
         }
-        else if (_interstitial is not null && released && elapsed >= CloseAfterSeconds && CloseBox(window).Contains(pointer))
+        else if (_interstitial is not null && CloseCountdown(now) <= 0
+            && (escape || (released && CloseBox(window).Contains(pointer))))
         {
             lock (_gate)
             {
@@ -211,8 +257,43 @@ public sealed class AdPresenter
         }
     }
 
-    public static Rectangle CloseBox(Size window) => new(window.Width - CloseSize - 14, 14, CloseSize, CloseSize);
+    private void CloseVideo(HouseRewardedVideo video)
+    {
+        lock (_gate)
+        {
+            _video = null;
+        }
+
+        Confirming = false;
+        video.Closed();
+    }
+
+    /// <summary>The scale the layout is drawn at in this window (1 at its reference size, 540 x 960).</summary>
+    public static float Scale(Size window) => Math.Max(0.25f, Math.Min(window.Width / 540f, window.Height / 960f));
+
+    private static int S(Size window, float v) => (int)Math.Round(v * Scale(window));
+
+    public static Rectangle CloseBox(Size window) =>
+        new(window.Width - S(window, 58), S(window, 14), S(window, 44), S(window, 44));
 
     public static Rectangle LearnMoreBox(Size window) =>
-        new((window.Width - 260) / 2, window.Height - 120, 260, 56);
+        new((window.Width - S(window, 260)) / 2, window.Height - S(window, 120), S(window, 260), S(window, 56));
+
+    /// <summary>The card of the close-early question, in the middle of the window.</summary>
+    public static Rectangle QuestionBox(Size window) =>
+        new((window.Width - S(window, 440)) / 2, (window.Height - S(window, 196)) / 2, S(window, 440), S(window, 196));
+
+    /// <summary>The question's Close button: ends the video without its reward.</summary>
+    public static Rectangle QuitBox(Size window)
+    {
+        var card = QuestionBox(window);
+        return new Rectangle(card.X + S(window, 24), card.Bottom - S(window, 74), S(window, 184), S(window, 52));
+    }
+
+    /// <summary>The question's Resume button: the video goes on.</summary>
+    public static Rectangle ResumeBox(Size window)
+    {
+        var card = QuestionBox(window);
+        return new Rectangle(card.Right - S(window, 208), card.Bottom - S(window, 74), S(window, 184), S(window, 52));
+    }
 }

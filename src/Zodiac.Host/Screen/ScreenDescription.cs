@@ -7,6 +7,26 @@ namespace Zodiac.Host.Screen;
 
 public sealed record ComponentBinding(string Type, string On, Dictionary<string, string> Fields);
 
+/// <summary>How the keyboard reaches the screen: the controls and wheels the focus visits, in
+/// reading order; the corner controls the focus does not start on; the next control of a wheel
+/// page; the panels that cover everything else, each with its close control; the pair of wheels
+/// (the first turned from the upper half of the window, the second from the lower); the scroll
+/// views that hold long texts; the back and quit controls; and what is copied on each page: each
+/// entry names the element that marks the page, then the labels whose texts are copied.</summary>
+public sealed record KeyMap(
+    List<string> Focus,
+    List<string> Corner,
+    List<string> Next,
+    Dictionary<string, string> Modal,
+    List<string> Pair,
+    List<string> Texts,
+    string Back,
+    string Quit,
+    List<List<string>> Copy)
+{
+    public static readonly KeyMap None = new([], [], [], [], [], [], "", "", []);
+}
+
 /// <summary>The binding table beside the layout: the element that carries the controller, the
 /// components and the elements they carry, the controls and the operations they run.</summary>
 public sealed record Bindings(
@@ -16,7 +36,8 @@ public sealed record Bindings(
     List<string> Wheels,
     List<string> Entrance,
     Dictionary<string, string> Pictures,
-    Dictionary<string, string> Controls)
+    Dictionary<string, string> Controls,
+    KeyMap Keys)
 {
     /// <summary>Read with the document reader (names matched case-insensitively); a section
     /// that is left out is empty.</summary>
@@ -47,8 +68,21 @@ public sealed record Bindings(
         Dictionary<string, T> Map<T>(JsonElement owner, string name, Func<JsonElement, T> value) =>
             Section(owner, name) is { } m ? m.EnumerateObject().ToDictionary(p => p.Name, p => value(p.Value), StringComparer.Ordinal) : [];
 
-        List<string> Names(string name) =>
-            Section(root, name) is { } l ? l.EnumerateArray().Select(Text).ToList() : [];
+        List<string> Names(string name) => NamesOf(root, name);
+
+        List<string> NamesOf(JsonElement owner, string name) =>
+            Section(owner, name) is { } l ? l.EnumerateArray().Select(Text).ToList() : [];
+
+        KeyMap Keys(JsonElement k) => new(
+            NamesOf(k, "focus"),
+            NamesOf(k, "corner"),
+            NamesOf(k, "next"),
+            Map(k, "modal", Text),
+            NamesOf(k, "pair"),
+            NamesOf(k, "texts"),
+            Section(k, "back") is { } b ? Text(b) : "",
+            Section(k, "quit") is { } q ? Text(q) : "",
+            Section(k, "copy") is { } c ? [.. c.EnumerateArray().Select(e => e.EnumerateArray().Select(Text).ToList())] : []);
 
         return new Bindings(
             Section(root, "controller") is { } c ? Text(c) : throw new InvalidDataException("the binding table names no controller"),
@@ -62,7 +96,8 @@ public sealed record Bindings(
             Names("wheels"),
             Names("entrance"),
             Map(root, "pictures", Text),
-            Map(root, "controls", Text));
+            Map(root, "controls", Text),
+            Section(root, "keys") is { } keys ? Keys(keys) : KeyMap.None);
     }
 }
 
@@ -90,11 +125,14 @@ public sealed class ScreenDescription
             if (e.Attribute("Id")?.Value is { Length: > 0 } id)
             {
                 widgets[id] = e.Name.LocalName;
+                _holders[id] = [.. e.Ancestors().Select(a => a.Attribute("Id")?.Value).OfType<string>().Where(a => a.Length > 0)];
             }
         }
 
         Widgets = widgets;
     }
+
+    private readonly Dictionary<string, List<string>> _holders = new(StringComparer.Ordinal);
 
     public static ScreenDescription FromFolder(string assets) =>
         new(File.ReadAllText(Path.Combine(assets, "layout.xmmp")), File.ReadAllText(Path.Combine(assets, "bindings.json")));
@@ -200,8 +238,43 @@ public sealed class ScreenDescription
             }
         }
 
+        problems.AddRange(KeyProblems());
         return problems;
     }
+
+    /// <summary>The key map names only ids of the layout, and the focus visits every control and
+    /// wheel exactly once, so a control added to the layout is not left out of the keyboard's reach.</summary>
+    private IEnumerable<string> KeyProblems()
+    {
+        var keys = Bindings.Keys;
+        var named = keys.Focus.Concat(keys.Corner).Concat(keys.Next).Concat(keys.Modal.Keys).Concat(keys.Modal.Values)
+            .Concat(keys.Pair).Concat(keys.Texts).Concat(keys.Copy.SelectMany(c => c)).Concat(new[] { keys.Back, keys.Quit }.Where(n => n.Length > 0));
+        foreach (var id in named.Distinct(StringComparer.Ordinal))
+        {
+            if (!Widgets.ContainsKey(id))
+            {
+                yield return $"the key map names a missing id '{id}'";
+            }
+        }
+
+        if (keys.Focus.Count == 0)
+        {
+            yield break;
+        }
+
+        foreach (var id in keys.Focus.GroupBy(f => f, StringComparer.Ordinal).Where(g => g.Count() > 1))
+        {
+            yield return $"the focus visits '{id.Key}' more than once";
+        }
+
+        foreach (var id in Bindings.Controls.Keys.Concat(Bindings.Wheels).Where(id => !keys.Focus.Contains(id)))
+        {
+            yield return $"the focus never visits '{id}'";
+        }
+    }
+
+    /// <summary>The ids of the elements that hold this one in the layout, nearest first.</summary>
+    public IReadOnlyList<string> Holders(string id) => _holders.TryGetValue(id, out var h) ? h : [];
 
     public static bool Fits(Type kind, string tag)
     {

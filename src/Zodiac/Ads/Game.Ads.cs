@@ -31,10 +31,15 @@ public sealed partial class Game
 
     private IAdSdk Ads => _services.Ads;
 
+    /// <summary>Whether start-up reached the advertising set-up. A start-up that stopped before it
+    /// (content that did not load) leaves the SDK uninitialised, and then no ad is created or shown.</summary>
+    private bool adsSetUp;
+
     /// <summary>Start-up: the SDK, the banner, the first interstitial, and the rewarded video.</summary>
     private void SetUpAdvertising()
     {
         Ads.Initialize(appId);
+        adsSetUp = true;
         RequestBanner();
         Ob();
         rewardBaseVideoAd = Ads.RewardedVideo;
@@ -50,6 +55,11 @@ public sealed partial class Game
 
     public void RequestBanner()
     {
+        if (!adsSetUp)
+        {
+            return;
+        }
+
         bannerView = Ads.CreateBanner(IdBanner, AdSize.AdaptiveFullWidth, AdPosition.Bottom);
         bannerView.LoadAd(AdRequest.Empty);
     }
@@ -57,6 +67,11 @@ public sealed partial class Game
     /// <summary>A fresh interstitial in place of the previous one, loading.</summary>
     public void Ob()
     {
+        if (!adsSetUp)
+        {
+            return;
+        }
+
         interstitial = Ads.CreateInterstitial(IdOb);
         interstitial.LoadAd(AdRequest.Empty);
     }

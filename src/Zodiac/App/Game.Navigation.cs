@@ -4,9 +4,13 @@ namespace Zodiac.App;
 
 public sealed partial class Game
 {
-    public const string PrivacyPolicyAddress = "https://zodiac-wheel.example.org/privacy";
-    public const string DeveloperPageAddress = "https://play.google.com/store/apps/developer?id=Zodiac+Wheel+Studio";
-    public const string AppPageAddress = "https://play.google.com/store/apps/details?id=org.example.zodiacwheel";
+    /// <summary>The project's own placeholder site: the three outbound pages all live there, the
+    /// store pages under the store's paths and query keys, so that they can be served as the
+    /// project's pages rather than land on a real store's missing page.</summary>
+    public const string Site = "https://zodiac-wheel.example.org";
+    public const string PrivacyPolicyAddress = Site + "/privacy";
+    public const string DeveloperPageAddress = Site + "/store/apps/developer?id=Zodiac+Wheel+Studio";
+    public const string AppPageAddress = Site + "/store/apps/details?id=org.example.zodiacwheel";
 
     private NewBehaviourScript SignWheel => ComponentOn<NewBehaviourScript>(TxtChoose);
 
