@@ -9,17 +9,22 @@ namespace Zodiac.Desktop.Screen;
 /// smooth at any angle and size (the toolkit itself samples pictures by nearest pixel). The
 /// texture is asked for when the picture is drawn, so a page that is never opened costs no
 /// decoding and no texture memory; <paramref name="load"/> is given the window pixels drawn per
-/// pixel of the picture at its own size, and may hand out a larger picture where that exceeds 1.</summary>
+/// pixel of the picture at its own size, and may hand out a larger picture where that exceeds 1.
+/// It samples linearly within the one mipmap level nearest the drawn size (as smooth at these
+/// sizes as blending two levels); that level is kept as a texture of its own, without levels,
+/// which a software renderer samples at markedly less cost per pixel than the mipmapped picture.</summary>
 public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, SpriteBatch batch) : IImage
 {
-    /// <summary>Linear within the one mipmap level nearest the drawn size: as smooth at these
-    /// sizes as blending two levels, at about half the cost per pixel while the wheel turns.</summary>
-    private static readonly SamplerState OneLevel = new()
+    private static readonly SamplerState Linear = new()
     {
-        Filter = TextureFilter.LinearMipPoint,
+        Filter = TextureFilter.Linear,
         AddressU = TextureAddressMode.Clamp,
         AddressV = TextureAddressMode.Clamp,
     };
+
+    private Texture2D? _level;
+    private Texture2D? _levelOf;
+    private int _levelIndex = -1;
 
     public Widget? Owner { get; set; }
 
@@ -42,12 +47,38 @@ public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, 
         var texture = load(Math.Min(size.X, size.Y) / Math.Max(Size.X, Size.Y));
         var centre = topLeft + (size / 2f);
         var scale = Math.Min(size.X, size.Y) / Math.Max(texture.Width, texture.Height);
+        var level = Level(texture, scale);
+        scale *= (float)texture.Width / level.Width;
 
         context.End();
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, OneLevel, null, RasterizerState.CullNone);
-        batch.Draw(texture, centre, null, color * context.Opacity, MathHelper.ToRadians(-Angle),
-            new Vector2(texture.Width / 2f, texture.Height / 2f), scale, SpriteEffects.None, 0f);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, Linear, null, RasterizerState.CullNone);
+        batch.Draw(level, centre, null, color * context.Opacity, MathHelper.ToRadians(-Angle),
+            new Vector2(level.Width / 2f, level.Height / 2f), scale, SpriteEffects.None, 0f);
         batch.End();
         context.Begin();
+    }
+
+    /// <summary>The mipmap level the GL would pick for the picture drawn at <paramref name="scale"/>
+    /// (the nearest one: level d for a scale between 2^-(d-1/2) and 2^-(d+1/2)), as a texture of its own;
+    /// copied again when the picture or the level changes.</summary>
+    private Texture2D Level(Texture2D texture, float scale)
+    {
+        var index = scale >= 1f || texture.LevelCount == 1 ? 0
+            : Math.Clamp((int)MathF.Ceiling(MathF.Log2(1f / scale) + 0.5f) - 1, 0, texture.LevelCount - 1);
+        if (_level is not null && _levelOf == texture && _levelIndex == index)
+        {
+            return _level;
+        }
+
+        var width = Math.Max(1, texture.Width >> index);
+        var height = Math.Max(1, texture.Height >> index);
+        var pixels = new Color[width * height];
+        texture.GetData(index, null, pixels, 0, pixels.Length);
+        _level?.Dispose();
+        _level = new Texture2D(batch.GraphicsDevice, width, height, false, SurfaceFormat.Color);
+        _level.SetData(pixels);
+        _levelOf = texture;
+        _levelIndex = index;
+        return _level;
     }
 }
