@@ -227,6 +227,20 @@ public class HostPiecesTests
     }
 
     [Fact]
+    public void The_pinned_engine_s_sprite_shader_loses_only_its_colour_multiply_for_opaque_copies()
+    {
+        // Without it the copies go through the ordinary sprite shader (the same pixels, more work
+        // per pixel); an upgrade of the engine that rewrites its sprite shader is caught here.
+        var shader = OpaqueCopy.TexelOnlyShader();
+        Assert.NotNull(shader);
+        var text = System.Text.Encoding.ASCII.GetString(shader);
+        Assert.DoesNotContain("ps_r0 * ps_v0", text);
+        Assert.Contains("ps_r0 = texture2D(ps_s0, ps_t0.xy);", text);
+        Assert.Contains("ps_oC0 = ps_r0;", text);
+        Assert.Contains("vs_oT0.xy = vs_v2.xy;", text); // the vertex shader is the sprite one
+    }
+
+    [Fact]
     public void The_app_s_own_png_decoder_reads_every_shipped_picture_as_the_general_decoder_does()
     {
         // The shipped pictures use all five row filters; a damaged or other kind of PNG is left

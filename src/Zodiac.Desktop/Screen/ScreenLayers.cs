@@ -27,7 +27,7 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
     private int[] _signatures = [];
     private long[] _changedAt = [];
     private long _frame;
-    private RenderTarget2D? _layer;
+    private readonly WindowPicture _layer = new(device, batch);
     private int _layerFirstLive = -1;
     private int _layerSignature;
 
@@ -74,27 +74,17 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
         }
 
         var layerSignature = LayerSignature(firstLive, size);
-        if (_layer is null || _layer.Width != size.X || _layer.Height != size.Y)
+        if (!_layer.Fits(size) || firstLive != _layerFirstLive || layerSignature != _layerSignature)
         {
-            _layer?.Dispose();
-            _layer = new RenderTarget2D(device, size.X, size.Y, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-            _layerFirstLive = -1;
-        }
-
-        if (firstLive != _layerFirstLive || layerSignature != _layerSignature)
-        {
-            device.SetRenderTarget(_layer);
+            device.SetRenderTarget(_layer.Fit(size));
             drawSky(size);
             DrawOnly(0, firstLive, withSky: true);
             device.SetRenderTarget(null);
             _layerFirstLive = firstLive;
             _layerSignature = layerSignature;
-
         }
 
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        batch.Draw(_layer, Vector2.Zero, Color.White);
-        batch.End();
+        _layer.Show();
         DrawOnly(firstLive, _children.Count, withSky: false);
         Kept = firstLive;
         return true;
@@ -169,5 +159,5 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
         }
     }
 
-    public void Dispose() => _layer?.Dispose();
+    public void Dispose() => _layer.Dispose();
 }
