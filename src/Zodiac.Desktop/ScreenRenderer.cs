@@ -55,7 +55,8 @@ public sealed class ScreenRenderer : IDisposable
         _adDrawer = adDrawer;
         _redrawEveryFrame = redrawEveryFrame;
         _picture = new WindowPicture(device, batch);
-        _layers = new ScreenLayers(device, batch, toolkit, screen.Root, size => page.DrawSky(batch, size));
+        _layers = new ScreenLayers(device, batch, toolkit, screen.Root, size => page.DrawSky(batch, size),
+            () => page.Fit.Scale, adDrawer.Banner, size => adDrawer.DrawBanner(batch, size));
     }
 
     /// <summary>One frame: the toolkit reads the pointer and dispatches control presses, then the
@@ -85,10 +86,6 @@ public sealed class ScreenRenderer : IDisposable
             if (_redrawEveryFrame || !_layers.TryDraw(size))
             {
                 DrawScreen(size);
-            }
-            else
-            {
-                _adDrawer.DrawBanner(_batch, size);
             }
 
             _drawnSignature = signature;
