@@ -7,8 +7,15 @@
 # switch, frames of the app's own code).
 #   bench/run.sh            all of it (about 4 minutes)
 #   RUNS=9 bench/run.sh     more start-up runs (default 7)
+#   ONLY="drag latency" bench/run.sh   only those groups, and only their rows: startup (both
+#                           start-up rows and memory), frames (the still pages), afresh, turning,
+#                           rest, drag, latency, inproc (BenchmarkDotNet); the baseline's frame
+#                           runs with any frame group
+#   APP=path/to/Zodiac.Desktop.dll bench/run.sh   another build of the app (say, the one before a
+#                           change), against the same baseline
 set -euo pipefail
 cd "$(dirname "$0")/.."
+want() { [ -z "${ONLY:-}" ] || [[ " $ONLY " == *" $1 "* ]]; }
 RUNS=${RUNS:-7}
 FRAME_RUNS=${FRAME_RUNS:-3}
 FRAMES=${FRAMES:-900}
@@ -27,7 +34,7 @@ if [ ${#need[@]} -gt 0 ]; then
 fi
 
 dotnet build Zodiac.sln -c Release -v quiet -nologo >/dev/null
-APP=src/Zodiac.Desktop/bin/Release/net10.0/Zodiac.Desktop.dll
+APP=${APP:-src/Zodiac.Desktop/bin/Release/net10.0/Zodiac.Desktop.dll}
 BASE=bench/Zodiac.Bench.Baseline/bin/Release/net10.0/Zodiac.Bench.Baseline.dll
 BENCH=bench/Zodiac.Bench/bin/Release/net10.0/Zodiac.Bench.dll
 
@@ -66,6 +73,7 @@ frame_run() {
   echo "$(field update+draw-median-ms <"$out") $(field present-median-ms <"$out")"
 }
 
+if want startup; then
 echo "start-up and peak memory: $RUNS runs each (warm file cache; one run first, not counted)" >&2
 startup_run "$BASE" >/dev/null; startup_run "$APP" >/dev/null
 : >"$work/su.base"; : >"$work/su.app"
@@ -86,7 +94,9 @@ for _ in $(seq "$RUNS"); do
   startup_cmd "${APP%.dll}" >>"$work/su.direct"
 done
 su_runsh=$(cut -d' ' -f1 <"$work/su.runsh" | median); su_direct=$(cut -d' ' -f1 <"$work/su.direct" | median)
+fi
 
+if want frames || want afresh || want turning; then
 echo "frame times: $FRAME_RUNS runs of $FRAMES frames each" >&2
 frames_of() {
   local f="$work/fr.$1"; shift
@@ -95,15 +105,16 @@ frames_of() {
   echo "$(cut -d' ' -f1 <"$f" | median) $(cut -d' ' -f2 <"$f" | median)"
 }
 read -r fb_work fb_present < <(frames_of base "$BASE")
-read -r fm_work fm_present < <(frames_of menu "$APP" --open-page menu)
-read -r fw_work fw_present < <(frames_of wheel "$APP" --open-page wheel)
-read -r fc_work fc_present < <(frames_of compat "$APP" --open-page compat)
+want frames && read -r fm_work fm_present < <(frames_of menu "$APP" --open-page menu)
+want frames && read -r fw_work fw_present < <(frames_of wheel "$APP" --open-page wheel)
+want frames && read -r fc_work fc_present < <(frames_of compat "$APP" --open-page compat)
 # The same pages with the whole screen drawn afresh every frame, as when a whole page changes.
-read -r rm_work rm_present < <(frames_of rmenu "$APP" --open-page menu --redraw-every-frame)
-read -r rw_work rw_present < <(frames_of rwheel "$APP" --open-page wheel --redraw-every-frame)
-read -r rc_work rc_present < <(frames_of rcompat "$APP" --open-page compat --redraw-every-frame)
+want afresh && read -r rm_work rm_present < <(frames_of rmenu "$APP" --open-page menu --redraw-every-frame)
+want afresh && read -r rw_work rw_present < <(frames_of rwheel "$APP" --open-page wheel --redraw-every-frame)
+want afresh && read -r rc_work rc_present < <(frames_of rcompat "$APP" --open-page compat --redraw-every-frame)
 # The wheel page while its wheel turns a degree a frame, as during a drag: the still part from its layer.
-read -r tw_work tw_present < <(frames_of twheel "$APP" --open-page wheel --turn-wheel)
+want turning && read -r tw_work tw_present < <(frames_of twheel "$APP" --open-page wheel --turn-wheel)
+fi
 
 # --- The app driven as a user drives it: CPU at rest, CPU and frames while a wheel is dragged, latency.
 HZ=$(getconf CLK_TCK)
@@ -144,6 +155,7 @@ choose_sign() { # on a wheel page: wait for the wheel to take input, press it (t
 }
 settle() { sleep 2; }
 
+if want rest; then
 echo "CPU at rest: four pages, ${SECONDS_MEASURED} s each" >&2
 start_app; settle; rest_menu=$(core_pct "$app_pid")
 press St; choose_sign; wait_state '.mode == "HoroscopeAnswer" and (.visible | index("back") != null)' "the prediction"
@@ -154,7 +166,9 @@ press back; wait_state '.mode == "InterestMenu"' "the interest menu"; press Sovm
 wait_state '.mode == "CompatSigns"' "the compatibility page"
 settle; rest_compat=$(core_pct "$app_pid")
 stop_app
+fi
 
+if want drag; then
 echo "a wheel dragged for ${SECONDS_MEASURED} s, against the baseline at 60 frames a second" >&2
 ZODIAC_AD_DELAY_MS=0 dotnet "$BASE" --fps 60 2>/dev/null >/dev/null &
 base_pid=$!
@@ -177,7 +191,9 @@ drag_fps=$(awk -v a="$f0" -v b="$f1" -v t0="$t0" -v t1="$t1" 'BEGIN {printf "%.1
 drag_sign=$(st .texts.znak)
 stop_app
 [ -n "$drag_sign" ] || echo "bench: the dragged wheel showed no sign" >&2
+fi
 
+if want latency; then
 echo "press to result: 10 presses" >&2
 start_app --report-latency
 for _ in 1 2 3 4 5; do
@@ -188,11 +204,14 @@ stop_app
 sed -n 's/.*release-to-present-ms=\([0-9.]*\).*/\1/p' "$work/app.err" >"$work/latency"
 lat_median=$(median <"$work/latency"); lat_max=$(sort -g "$work/latency" | tail -1)
 lat_n=$(wc -l <"$work/latency")
+fi
 
+if want inproc; then
 echo "in-process: exact allocation count, then BenchmarkDotNet (about 2 minutes)" >&2
 dotnet "$BENCH" all >"$work/bench.txt" 2>&1 || { cat "$work/bench.txt" >&2; exit 1; }
 bdn() { grep "^bdn: name=$1 " "$work/bench.txt" | field "$2"; }
 alloc() { grep "^alloc: scenario=$1 " "$work/bench.txt" | field bytes-per-frame; }
+fi
 
 ratio() { awk -v a="$1" -v b="$2" 'BEGIN {printf "%.2f", a / b}'; }
 verdict() { awk -v v="$1" -v t="$2" 'BEGIN {print (v <= t ? "ok" : "MISSED")}'; }
@@ -201,25 +220,35 @@ row() { printf '| %-44s | %14s | %14s | %7s | %-10s | %-6s |\n' "$@"; }
 echo
 row "measure" "app" "baseline" "ratio" "target" "result"
 row "---" "---:" "---:" "---:" "---" "---"
-r=$(ratio "$su_app" "$su_base"); row "start-up to first drawn frame (median, ms)" "$su_app" "$su_base" "$r" "<= 1.3x" "$(verdict "$r" 1.3)"
-r=$(ratio "$su_runsh" "$su_direct"); row "start-up of a built tree, ./run.sh (median, ms)" "$su_runsh" "$su_direct" "$r" "<= 1.3x" "$(verdict "$r" 1.3)"
-r=$(ratio "$mem_app" "$mem_base"); row "peak memory of that run (VmHWM, MiB)" "$(awk -v k="$mem_app" 'BEGIN{printf "%.1f", k/1024}')" "$(awk -v k="$mem_base" 'BEGIN{printf "%.1f", k/1024}')" "$r" "<= 1.3x" "$(verdict "$r" 1.3)"
+if want startup; then
+  r=$(ratio "$su_app" "$su_base"); row "start-up to first drawn frame (median, ms)" "$su_app" "$su_base" "$r" "<= 1.3x" "$(verdict "$r" 1.3)"
+  r=$(ratio "$su_runsh" "$su_direct"); row "start-up of a built tree, ./run.sh (median, ms)" "$su_runsh" "$su_direct" "$r" "<= 1.3x" "$(verdict "$r" 1.3)"
+  r=$(ratio "$mem_app" "$mem_base"); row "peak memory of that run (VmHWM, MiB)" "$(awk -v k="$mem_app" 'BEGIN{printf "%.1f", k/1024}')" "$(awk -v k="$mem_base" 'BEGIN{printf "%.1f", k/1024}')" "$r" "<= 1.3x" "$(verdict "$r" 1.3)"
+fi
 for p in "main menu:fm" "wheel page:fw" "compatibility page:fc" "main menu, drawn afresh:rm" "wheel page, drawn afresh:rw" "compatibility, drawn afresh:rc" "wheel page, wheel turning:tw"; do
   name=${p%%:*}; v=${p##*:}
+  case $v in f?) want frames || continue ;; r?) want afresh || continue ;; t?) want turning || continue ;; esac
   work_v=${v}_work; present_v=${v}_present
   r=$(ratio "${!work_v}" "$fb_work"); row "frame, $name: update+draw (median, ms)" "${!work_v}" "$fb_work" "$r" "<= 1.5x" "$(verdict "$r" 1.5)"
   total_app=$(awk -v a="${!work_v}" -v b="${!present_v}" 'BEGIN{printf "%.3f", a+b}')
   total_base=$(awk -v a="$fb_work" -v b="$fb_present" 'BEGIN{printf "%.3f", a+b}')
   r=$(ratio "$total_app" "$total_base"); row "frame, $name: with present (median, ms)" "$total_app" "$total_base" "$r" "<= 1.5x" "$(verdict "$r" 1.5)"
 done
-row "CPU at rest, main menu (% of a core)" "$rest_menu" "" "" "<= 2 %" "$(verdict "$rest_menu" 2)"
-row "CPU at rest, prediction page (% of a core)" "$rest_prediction" "" "" "<= 2 %" "$(verdict "$rest_prediction" 2)"
-row "CPU at rest, a reading (flirt) (% of a core)" "$rest_reading" "" "" "<= 2 %" "$(verdict "$rest_reading" 2)"
-row "CPU at rest, compatibility page (% of a core)" "$rest_compat" "" "" "<= 2 %" "$(verdict "$rest_compat" 2)"
-r=$(ratio "$drag_cpu" "$base60"); row "CPU, wheel dragged vs baseline at 60 fps (%)" "$drag_cpu" "$base60" "$r" "<= 1.5x" "$(verdict "$r" 1.5)"
-row "frames per second, wheel dragged" "$drag_fps" "" "" "<= 60" "$(verdict "$drag_fps" 60.5)"
-row "press to result, $lat_n presses: median (ms)" "$lat_median" "" "" "<= 16.7 ms" "$(verdict "$lat_median" 16.7)"
-row "press to result: slowest (ms)" "$lat_max" "" "" "" ""
+if want rest; then
+  row "CPU at rest, main menu (% of a core)" "$rest_menu" "" "" "<= 2 %" "$(verdict "$rest_menu" 2)"
+  row "CPU at rest, prediction page (% of a core)" "$rest_prediction" "" "" "<= 2 %" "$(verdict "$rest_prediction" 2)"
+  row "CPU at rest, a reading (flirt) (% of a core)" "$rest_reading" "" "" "<= 2 %" "$(verdict "$rest_reading" 2)"
+  row "CPU at rest, compatibility page (% of a core)" "$rest_compat" "" "" "<= 2 %" "$(verdict "$rest_compat" 2)"
+fi
+if want drag; then
+  r=$(ratio "$drag_cpu" "$base60"); row "CPU, wheel dragged vs baseline at 60 fps (%)" "$drag_cpu" "$base60" "$r" "<= 1.5x" "$(verdict "$r" 1.5)"
+  row "frames per second, wheel dragged" "$drag_fps" "" "" "<= 60" "$(verdict "$drag_fps" 60.5)"
+fi
+if want latency; then
+  row "press to result, $lat_n presses: median (ms)" "$lat_median" "" "" "<= 16.7 ms" "$(verdict "$lat_median" 16.7)"
+  row "press to result: slowest (ms)" "$lat_max" "" "" "" ""
+fi
+if want inproc; then
 v=$(bdn LoadFolder median-us); ms=$(awk -v u="$v" 'BEGIN{printf "%.3f", u/1000}')
 row "content/en loaded from disk (ms)" "$ms" "" "" "<= 5 ms" "$(verdict "$ms" 5)"
 v=$(bdn SwitchLanguage median-us); ms=$(awk -v u="$v" 'BEGIN{printf "%.3f", u/1000}')
@@ -229,5 +258,6 @@ for s in menu wheel-drag compat-drag test-running; do
   row "app's own frame, $s: bytes (exact / BDN)" "$a / $b" "" "" "0 B" "$(verdict "$a" 0)"
   row "app's own frame, $s: time (us)" "$t" "" "" "" ""
 done
+fi
 echo
 echo "machine: $(nproc) CPUs, $(sed -n 's/^model name[[:space:]]*: //p' /proc/cpuinfo | head -1), $(awk '/MemTotal/ {printf "%.1f GiB", $2/1048576}' /proc/meminfo) RAM; $(dotnet --version) SDK"

@@ -28,7 +28,7 @@ public sealed class ScreenRenderer : IDisposable
     private readonly bool _redrawEveryFrame;
     private readonly PageView _page;
     private readonly ScreenLayers _layers;
-    private RenderTarget2D? _picture;
+    private readonly WindowPicture _picture;
     private bool _pictureHeld;
     private double _pictureAt;
     private int _drawnSignature;
@@ -54,7 +54,9 @@ public sealed class ScreenRenderer : IDisposable
         _ads = ads;
         _adDrawer = adDrawer;
         _redrawEveryFrame = redrawEveryFrame;
-        _layers = new ScreenLayers(device, batch, toolkit, screen.Root, size => page.DrawSky(batch, size));
+        _picture = new WindowPicture(device, batch);
+        _layers = new ScreenLayers(device, batch, toolkit, screen.Root, size => page.DrawSky(batch, size),
+            () => page.Fit.Scale, adDrawer.Banner, size => adDrawer.DrawBanner(batch, size));
     }
 
     /// <summary>One frame: the toolkit reads the pointer and dispatches control presses, then the
@@ -85,10 +87,6 @@ public sealed class ScreenRenderer : IDisposable
             {
                 DrawScreen(size);
             }
-            else
-            {
-                _adDrawer.DrawBanner(_batch, size);
-            }
 
             _drawnSignature = signature;
             _drawnSize = size;
@@ -103,22 +101,14 @@ public sealed class ScreenRenderer : IDisposable
 
             if (!_pictureHeld)
             {
-                if (_picture is null || _picture.Width != size.X || _picture.Height != size.Y)
-                {
-                    _picture?.Dispose();
-                    _picture = new RenderTarget2D(_device, size.X, size.Y, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-                }
-
-                _device.SetRenderTarget(_picture);
+                _device.SetRenderTarget(_picture.Fit(size));
                 DrawScreen(size);
                 _device.SetRenderTarget(null);
                 _pictureHeld = true;
                 _pictureAt = now;
             }
 
-            _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-            _batch.Draw(_picture, Vector2.Zero, Color.White);
-            _batch.End();
+            _picture.Show();
         }
 
         _drawOver?.Invoke();
@@ -135,7 +125,7 @@ public sealed class ScreenRenderer : IDisposable
 
     public void Dispose()
     {
-        _picture?.Dispose();
+        _picture.Dispose();
         _layers.Dispose();
     }
 }

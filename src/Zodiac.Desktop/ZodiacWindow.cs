@@ -28,6 +28,7 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
     private long _frames;
     private long _drawn;
     private long _eventsSeen = -1;
+    private long _buttonsSeen;
     private long _latencyFrom;
     private double _now;
 
@@ -91,7 +92,8 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         if (!BackToBack)
         {
             var events = SdlEvents.Count;
-            var at = _app.Pacer.NextFrameAt(events != _eventsSeen);
+            var buttons = SdlEvents.ButtonCount;
+            var at = _app.Pacer.NextFrameAt(events != _eventsSeen, buttons != _buttonsSeen);
             if (now < at)
             {
                 Rest(now, at);
@@ -100,6 +102,7 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
             }
 
             _eventsSeen = events;
+            _buttonsSeen = buttons;
         }
 
         _times?.UpdateStarts();

@@ -226,6 +226,48 @@ public class HostPiecesTests
         Assert.True(ToolkitFrame.StepsFound);
     }
 
+    [Theory]
+    [InlineData("opaque disc of radius 20", 21, 22)] // its rim, and the filter's two texels beyond
+    [InlineData("fully opaque", 45.25, 45.26)] // the turned square's half diagonal, no more
+    [InlineData("fully transparent", 2, 2)]
+    [InlineData("one faint corner texel", 45.25, 45.26)] // any alpha above 0 draws
+    public void A_turning_picture_reaches_as_far_as_its_farthest_texel_that_is_not_fully_transparent(string picture, double least, double most)
+    {
+        const int side = 64;
+        var pixels = new Microsoft.Xna.Framework.Color[side * side];
+        for (var y = 0; y < side; y++)
+        {
+            for (var x = 0; x < side; x++)
+            {
+                var (dx, dy) = (x + 0.5 - (side / 2.0), y + 0.5 - (side / 2.0));
+                var alpha = picture switch
+                {
+                    "opaque disc of radius 20" => (dx * dx) + (dy * dy) <= 400 ? 255 : 0,
+                    "fully opaque" => 255,
+                    "one faint corner texel" => x == 0 && y == side - 1 ? 1 : 0,
+                    _ => 0,
+                };
+                pixels[(y * side) + x] = new Microsoft.Xna.Framework.Color(alpha, alpha, alpha, alpha);
+            }
+        }
+
+        Assert.InRange(SmoothTurningImage.ReachOf(pixels, side, side) * side, least, most);
+    }
+
+    [Fact]
+    public void The_pinned_engine_s_sprite_shader_loses_only_its_colour_multiply_for_opaque_copies()
+    {
+        // Without it the copies go through the ordinary sprite shader (the same pixels, more work
+        // per pixel); an upgrade of the engine that rewrites its sprite shader is caught here.
+        var shader = OpaqueCopy.TexelOnlyShader();
+        Assert.NotNull(shader);
+        var text = System.Text.Encoding.ASCII.GetString(shader);
+        Assert.DoesNotContain("ps_r0 * ps_v0", text);
+        Assert.Contains("ps_r0 = texture2D(ps_s0, ps_t0.xy);", text);
+        Assert.Contains("ps_oC0 = ps_r0;", text);
+        Assert.Contains("vs_oT0.xy = vs_v2.xy;", text); // the vertex shader is the sprite one
+    }
+
     [Fact]
     public void The_app_s_own_png_decoder_reads_every_shipped_picture_as_the_general_decoder_does()
     {

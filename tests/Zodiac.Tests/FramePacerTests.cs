@@ -125,6 +125,43 @@ public class FramePacerTests
     }
 
     [Fact]
+    public void A_button_event_is_answered_at_once_and_the_frames_after_it_keep_a_grid_of_their_own()
+    {
+        var loop = new FrameLoop(new EventBoundary(new StringWriter()));
+        var pacer = new FramePacer();
+
+        // A frame at 10 (a probe's write, a routine step) and then rest; a release 5 ms later.
+        Run(pacer, loop, null, 10);
+        Assert.Equal(10 + Frame, pacer.NextFrameAt(eventsArrived: true), 9); // a pointer move waits for the slot
+        Assert.True(pacer.NextFrameAt(eventsArrived: true, buttonArrived: true) <= 10.005);
+
+        // The frame that takes it moves (the press still to hand on): the next one frame after it.
+        Run(pacer, loop, null, 10.005, windowMoving: true);
+        Assert.Equal(10.005 + Frame, pacer.NextFrameAt(eventsArrived: true), 9);
+
+        // Paced frames with a click 4 ms after every 20th: each click its own frame at once, the
+        // next one a whole frame after it; a second holds 60 frames and the clicks' own, no more.
+        var starts = new List<double>();
+        var now = 10.005 + Frame;
+        while (now < 12)
+        {
+            starts.Add(now);
+            Run(pacer, loop, null, now, windowMoving: true);
+            var click = starts.Count % 20 == 0;
+            now = click
+                ? Math.Max(now + 0.004, pacer.NextFrameAt(eventsArrived: true, buttonArrived: true))
+                : pacer.NextFrameAt(eventsArrived: true);
+            if (starts.Count % 20 == 1 && starts.Count > 1)
+            {
+                Assert.Equal(starts[^1] + Frame, now, 9);
+            }
+        }
+
+        Assert.Equal(0.004, starts[20] - starts[19], 9);
+        Assert.InRange(starts.Count(t => t >= 10.5 && t < 11.5), 60, 63);
+    }
+
+    [Fact]
     public void Frames_asked_for_keep_coming_until_their_time_then_the_host_rests()
     {
         var loop = new FrameLoop(new EventBoundary(new StringWriter()));

@@ -68,6 +68,18 @@ public sealed class AdDrawer
         batch.End();
     }
 
+    /// <summary>Where the banner strip is drawn in <paramref name="window"/>, and which banner it is; null without one.</summary>
+    public (Rectangle Area, object Shown)? Banner(Point window)
+    {
+        if (_ads.CurrentBanner is not { } banner)
+        {
+            return null;
+        }
+
+        var h = S(window, AdPresenter.BannerHeight);
+        return (new Rectangle(0, window.Y - h, window.X, h), banner);
+    }
+
     /// <summary>The interstitial or the video shown now, if any.</summary>
     public void DrawFullScreen(SpriteBatch batch, double now, Point window)
     {

@@ -19,6 +19,7 @@ public static unsafe partial class SdlEvents
 
     private static readonly ConcurrentQueue<ButtonEvent> Buttons = new();
     private static long _count;
+    private static long _buttonCount;
     private static uint _wakeType;
     private static int _installed;
 
@@ -40,6 +41,9 @@ public static unsafe partial class SdlEvents
 
     /// <summary>Events queued so far (any kind, from any thread).</summary>
     public static long Count => Interlocked.Read(ref _count);
+
+    /// <summary>Pointer button presses and releases queued so far: the ones the window answers at once.</summary>
+    public static long ButtonCount => Interlocked.Read(ref _buttonCount);
 
     /// <summary>Starts watching the queue; once, after SDL is up (the window exists).</summary>
     public static void Install()
@@ -97,6 +101,7 @@ public static unsafe partial class SdlEvents
             var x = Unsafe.ReadUnaligned<int>(p + 20);
             var y = Unsafe.ReadUnaligned<int>(p + 24);
             Buttons.Enqueue(new ButtonEvent(button, type == MouseButtonDown, x, y, System.Diagnostics.Stopwatch.GetTimestamp()));
+            Interlocked.Increment(ref _buttonCount);
         }
 
         return 1;

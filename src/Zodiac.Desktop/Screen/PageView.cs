@@ -55,7 +55,7 @@ public sealed class PageView(Look look, ScreenBuilder screen, GraphicsDevice dev
         var bottom = (int)Math.Ceiling((window.Y - Fit.Y) / perTexel);
         var at = new Vector2(Fit.X + (left * perTexel), Fit.Y + (top * perTexel));
 
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, MirroredSky, DepthStencilState.None, RasterizerState.CullNone);
+        OpaqueCopy.Begin(batch, MirroredSky);
         batch.Draw(texture, at, new Rectangle(left, top, right - left, bottom - top), Color.White, 0f, Vector2.Zero, perTexel, SpriteEffects.None, 0f);
         batch.End();
     }

@@ -115,7 +115,7 @@ public sealed class ScreenBuilder
 
     /// <summary>The widget tree as the layout builds it: a scroll view or a button holds one
     /// content widget, a container its list.</summary>
-    private static int ChildCount(Widget w) => w switch
+    internal static int ChildCount(Widget w) => w switch
     {
         ScrollViewer viewer => viewer.Content is null ? 0 : 1,
         Button button => button.Content is null ? 0 : 1,
@@ -123,7 +123,7 @@ public sealed class ScreenBuilder
         _ => 0,
     };
 
-    private static Widget Child(Widget w, int i) => w switch
+    internal static Widget Child(Widget w, int i) => w switch
     {
         ScrollViewer viewer => viewer.Content,
         Button button => button.Content,
@@ -156,7 +156,7 @@ public sealed class ScreenBuilder
         h.Add(w.Enabled);
         h.Add(w.Opacity);
         h.Add(w.Scale);
-        h.Add(w.IsMouseInside);
+        h.Add(w.IsMouseInside && ShowsHover(w));
         h.Add(RuntimeHelpers.GetHashCode(w.Background));
         switch (w)
         {
@@ -182,6 +182,17 @@ public sealed class ScreenBuilder
             Add(ref h, Child(w, i));
         }
     }
+
+    /// <summary>Whether the widget itself draws differently while the pointer is over it: a face or
+    /// border for hover, a label's hover colour, a picture's hover picture; any other kind of widget
+    /// is taken to. A drag passes over many widgets that look the same under the pointer.</summary>
+    private static bool ShowsHover(Widget w) => w.OverBackground is not null || w.OverBorder is not null || w switch
+    {
+        Label label => label.OverTextColor is not null,
+        MyraImage image => image.OverRenderable is not null,
+        Panel or StackPanel => false,
+        _ => true,
+    };
 
     /// <summary>The bound controls a user can press now (they and every parent shown, and the
     /// control enabled), with their bounds in window pixels.</summary>

@@ -7,35 +7,48 @@ using Myra.Graphics2D.UI;
 namespace Zodiac.Desktop.Screen;
 
 /// <summary>While a page moves, keeps what does not move in a layer of its own. The screen's
-/// top-level widgets are drawn in order over the sky; those whose drawing changed in the last
-/// half second are live. The sky and every widget drawn before the first live one (the static art,
-/// the idle widgets under a turning wheel) are drawn once into a layer, which later frames copy
-/// while it holds still; the live widgets and those drawn after them (which may lie over them) are
-/// drawn over the copy each frame, so the drawing order, and the picture, stay as they were.
+/// top-level widgets are drawn in order over the sky, and the banner strip after them; the widgets
+/// whose drawing changed in the last half second are live. The sky and every other widget (the
+/// static art, the idle widgets under and beside a turning wheel) are drawn once into a layer,
+/// which later frames copy while it holds still; the live widgets are drawn over the copy each
+/// frame. A widget drawn after a live one whose drawing it may touch is live too, and so is the
+/// banner then, so wherever two drawings meet they are still drawn in the toolkit's order, and the
+/// picture stays as it was; where they do not meet, their order changes no pixel.
 /// Widgets are left out of a pass by their shown flag, set without the toolkit noticing (no
 /// layout, no events) and put back at once; when that flag cannot be found, nothing is layered.</summary>
 /// <param name="drawSky">Draws the sky over the whole window, under the widgets.</param>
-public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, ToolkitFrame toolkit, Widget root, Action<Point> drawSky) : IDisposable
+/// <param name="scale">The page's scale: window pixels per layout unit.</param>
+/// <param name="banner">Where the banner strip is drawn in a window of a size, and which banner
+/// it is; null without a banner.</param>
+/// <param name="drawBanner">Draws the banner strip.</param>
+public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, ToolkitFrame toolkit, Widget root, Action<Point> drawSky,
+    Func<float> scale, Func<Point, (Rectangle Area, object Shown)?> banner, Action<Point> drawBanner) : IDisposable
 {
     /// <summary>A widget stays live for this many frames after it last changed.</summary>
     private const int LiveFrames = 30;
 
+    /// <summary>How far, in layout units, a widget's drawing may reach beyond its bounds (the
+    /// ascenders and descenders of a line of text set in a label of its own height).</summary>
+    private const float Reach = 16;
+
     private static readonly Action<Widget, bool>? SetShown = ShownSetter();
 
     private readonly List<Widget> _children = root is Container c ? [.. c.Widgets] : [];
+    private readonly List<Rectangle> _liveAreas = [];
     private bool[] _hidden = [];
+    private bool[] _live = [];
     private int[] _signatures = [];
     private long[] _changedAt = [];
     private long _frame;
-    private RenderTarget2D? _layer;
-    private int _layerFirstLive = -1;
+    private readonly WindowPicture _layer = new(device, batch);
     private int _layerSignature;
 
-    /// <summary>The top-level widgets kept in the layer in the last layered frame (for measurements and tests).</summary>
+    /// <summary>The shown top-level widgets kept in the layer in the last layered frame (for measurements and tests).</summary>
     public int Kept { get; private set; }
 
-    /// <summary>Draws a frame whose screen changed, the still part from the layer; false when
-    /// layering does not help (nothing or the first widget is live), and nothing was drawn.</summary>
+    /// <summary>Draws a frame whose screen changed, the still part from the layer, and the banner
+    /// strip; false when layering does not help (nothing or the first widget is live), and nothing
+    /// was drawn.</summary>
     public bool TryDraw(Point size)
     {
         if (SetShown is null || _children.Count == 0)
@@ -47,6 +60,7 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
         {
             _signatures = new int[_children.Count];
             _changedAt = new long[_children.Count];
+            _live = new bool[_children.Count];
             Array.Fill(_changedAt, long.MinValue / 2);
         }
 
@@ -73,31 +87,129 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
             return false;
         }
 
-        var layerSignature = LayerSignature(firstLive, size);
-        if (_layer is null || _layer.Width != size.X || _layer.Height != size.Y)
+        var shownBanner = banner(size);
+        var bannerLive = FindLive(firstLive, shownBanner?.Area);
+        var layerSignature = LayerSignature(size, bannerLive ? null : shownBanner?.Shown);
+        if (!_layer.Fits(size) || layerSignature != _layerSignature)
         {
-            _layer?.Dispose();
-            _layer = new RenderTarget2D(device, size.X, size.Y, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-            _layerFirstLive = -1;
-        }
-
-        if (firstLive != _layerFirstLive || layerSignature != _layerSignature)
-        {
-            device.SetRenderTarget(_layer);
+            device.SetRenderTarget(_layer.Fit(size));
             drawSky(size);
-            DrawOnly(0, firstLive, withSky: true);
-            device.SetRenderTarget(null);
-            _layerFirstLive = firstLive;
-            _layerSignature = layerSignature;
+            DrawOnly(live: false, withSky: true);
+            if (!bannerLive)
+            {
+                drawBanner(size);
+            }
 
+            device.SetRenderTarget(null);
+            _layerSignature = layerSignature;
         }
 
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        batch.Draw(_layer, Vector2.Zero, Color.White);
-        batch.End();
-        DrawOnly(firstLive, _children.Count, withSky: false);
-        Kept = firstLive;
+        _layer.Show();
+        DrawOnly(live: true, withSky: false);
+        if (bannerLive)
+        {
+            drawBanner(size);
+        }
+
         return true;
+    }
+
+    /// <summary>Marks the live widgets from <paramref name="firstLive"/> on: the changed ones, and
+    /// any drawn after a live one whose drawing may meet its own; says whether the banner strip
+    /// (drawn after every widget, at <paramref name="bannerArea"/>) meets a live drawing.</summary>
+    private bool FindLive(int firstLive, Rectangle? bannerArea)
+    {
+        _liveAreas.Clear();
+        var reach = (int)MathF.Ceiling(Reach * Math.Max(1f, scale()));
+        var kept = 0;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            var w = _children[i];
+            _live[i] = false;
+            if (!w.Visible)
+            {
+                continue;
+            }
+
+            if (i >= firstLive)
+            {
+                var area = DrawnArea(w, reach);
+                if (_frame - _changedAt[i] < LiveFrames || Meets(area))
+                {
+                    _live[i] = true;
+                    if (!area.IsEmpty)
+                    {
+                        _liveAreas.Add(area);
+                    }
+
+                    continue;
+                }
+            }
+
+            kept++;
+        }
+
+        Kept = kept;
+        return bannerArea is { } b && Meets(b);
+    }
+
+    private bool Meets(Rectangle area)
+    {
+        if (area.IsEmpty)
+        {
+            return false;
+        }
+
+        foreach (var live in _liveAreas)
+        {
+            if (live.Intersects(area))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>A rectangle of the window that holds every pixel the shown widget and what it
+    /// holds draw: a widget's bounds grown by <paramref name="reach"/>, or for a layout container
+    /// without a face of its own, what its shown children draw; for a turning picture, the square
+    /// around the circle its pixels that are not fully transparent reach at any angle, and a pixel
+    /// for rounding.</summary>
+    private static Rectangle DrawnArea(Widget w, int reach)
+    {
+        if (!w.Visible)
+        {
+            return Rectangle.Empty;
+        }
+
+        var b = w.ActualBounds;
+        var topLeft = w.ToGlobal(new Vector2(0, 0));
+        var bottomRight = w.ToGlobal(new Vector2(b.Width, b.Height));
+        if (w is Myra.Graphics2D.UI.Image { Renderable: SmoothTurningImage turning })
+        {
+            var centre = (topLeft + bottomRight) / 2f;
+            var radius = (turning.Reach * Math.Min(bottomRight.X - topLeft.X, bottomRight.Y - topLeft.Y)) + 1;
+            return Span(centre - new Vector2(radius), centre + new Vector2(radius));
+        }
+
+        var area = w is (Panel or StackPanel or Grid) && w.Background is null
+            ? Rectangle.Empty
+            : Span(topLeft - new Vector2(reach), bottomRight + new Vector2(reach));
+        for (var i = 0; i < ScreenBuilder.ChildCount(w); i++)
+        {
+            var child = DrawnArea(ScreenBuilder.Child(w, i), reach);
+            area = area.IsEmpty ? child : child.IsEmpty ? area : Rectangle.Union(area, child);
+        }
+
+        return area;
+    }
+
+    private static Rectangle Span(Vector2 from, Vector2 to)
+    {
+        var x = (int)MathF.Floor(from.X);
+        var y = (int)MathF.Floor(from.Y);
+        return new Rectangle(x, y, (int)MathF.Ceiling(to.X) - x, (int)MathF.Ceiling(to.Y) - y);
     }
 
     /// <summary>Sets the widget's shown flag itself, past the property that would lay out again.</summary>
@@ -114,22 +226,24 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
         return Expression.Lambda<Action<Widget, bool>>(Expression.Assign(Expression.Field(w, field), v), w, v).Compile();
     }
 
-    private int LayerSignature(int count, Point size)
+    private int LayerSignature(Point size, object? keptBanner)
     {
         var h = default(HashCode);
         h.Add(size);
         h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(root.Background));
-        for (var i = 0; i < count; i++)
+        h.Add(keptBanner is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(keptBanner));
+        for (var i = 0; i < _children.Count; i++)
         {
-            h.Add(_signatures[i]);
+            h.Add(_live[i]);
+            h.Add(_live[i] ? 0 : _signatures[i]);
         }
 
         return h.ToHashCode();
     }
 
-    /// <summary>The toolkit's own drawing with only the top-level widgets [from, to) shown, and the
-    /// sky or not.</summary>
-    private void DrawOnly(int from, int to, bool withSky)
+    /// <summary>The toolkit's own drawing with only the live top-level widgets shown, or only the
+    /// others, and the sky or not.</summary>
+    private void DrawOnly(bool live, bool withSky)
     {
         if (_hidden.Length != _children.Count)
         {
@@ -141,7 +255,7 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
         {
             for (var i = 0; i < _children.Count; i++)
             {
-                _hidden[i] = (i < from || i >= to) && _children[i].Visible;
+                _hidden[i] = _live[i] != live && _children[i].Visible;
                 if (_hidden[i])
                 {
                     SetShown!(_children[i], false);
@@ -169,5 +283,5 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
         }
     }
 
-    public void Dispose() => _layer?.Dispose();
+    public void Dispose() => _layer.Dispose();
 }

@@ -33,6 +33,12 @@ public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, 
 
     public Point Size => size;
 
+    /// <summary>How far from the centre the picture's drawn pixels reach at any angle, as a share of
+    /// the side it is drawn at: the farthest texel that is not fully transparent, and the linear
+    /// filter's reach beyond it (fully transparent texels draw nothing). Until the picture is first
+    /// drawn, the half diagonal of the turned square.</summary>
+    public float Reach { get; private set; } = MathF.Sqrt(2) / 2;
+
     public void Draw(RenderContext context, Rectangle dest, Color color)
     {
         if (Owner is null)
@@ -74,11 +80,33 @@ public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, 
         var height = Math.Max(1, texture.Height >> index);
         var pixels = new Color[width * height];
         texture.GetData(index, null, pixels, 0, pixels.Length);
+        Reach = ReachOf(pixels, width, height);
         _level?.Dispose();
         _level = new Texture2D(batch.GraphicsDevice, width, height, false, SurfaceFormat.Color);
         _level.SetData(pixels);
         _levelOf = texture;
         _levelIndex = index;
         return _level;
+    }
+
+    /// <summary>The distance from the centre of the farthest texel that is not fully transparent,
+    /// plus two texels (the filter's footprint, rounding), as a share of the picture's side.</summary>
+    internal static float ReachOf(Color[] pixels, int width, int height)
+    {
+        var farthest = 0f;
+        for (var y = 0; y < height; y++)
+        {
+            var dy = y + 0.5f - (height / 2f);
+            for (var x = 0; x < width; x++)
+            {
+                if (pixels[(y * width) + x].A != 0)
+                {
+                    var dx = x + 0.5f - (width / 2f);
+                    farthest = MathF.Max(farthest, (dx * dx) + (dy * dy));
+                }
+            }
+        }
+
+        return MathF.Min(MathF.Sqrt(2) / 2, (MathF.Sqrt(farthest) + 2) / Math.Max(width, height));
     }
 }

@@ -97,11 +97,18 @@ public sealed class FramePacer
     /// <summary>The time the next frame may start: the next grid slot when something moves, an
     /// event has arrived since the last frame (<paramref name="eventsArrived"/>) or a wake was
     /// asked for; otherwise the next due step, not before that slot; +infinity when nothing is
-    /// due at all.</summary>
-    public double NextFrameAt(bool eventsArrived)
+    /// due at all. A pointer button pressed or released since the last frame
+    /// (<paramref name="buttonArrived"/>) is answered at once, without waiting for the slot: the
+    /// frame that takes it starts a new grid, so what moves after it is still paced.</summary>
+    public double NextFrameAt(bool eventsArrived, bool buttonArrived = false)
     {
         lock (_gate)
         {
+            if (buttonArrived)
+            {
+                return double.NegativeInfinity;
+            }
+
             var due = eventsArrived || _woken ? double.NegativeInfinity : Math.Min(_restUntil, _frameAt);
             return Math.Max(due, _slot);
         }

@@ -1,0 +1,97 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Zodiac.Desktop.Screen;
+
+/// <summary>Opaque sprite drawing in white (a full-window picture copied, the sky) through a
+/// pixel shader that only fetches the texel: the engine's sprite shader less its multiply by the
+/// vertex colour, which is white here, so the pixels are the same. On a software renderer (Mesa
+/// llvmpipe) every pixel drawn runs compiled shader code, and the shorter shader costs less per
+/// pixel. Where the sprite shader cannot be found or changed (another build of the engine), the
+/// ordinary sprite shader draws.</summary>
+public static class OpaqueCopy
+{
+    private const string SpriteShader = "Microsoft.Xna.Framework.Platform.Graphics.Effect.Resources.SpriteEffect.ogl.mgfxo";
+
+    /// <summary>The pixel shader's line that multiplies the texel by the vertex colour.</summary>
+    internal static ReadOnlySpan<byte> ColourMultiply => "ps_r0 = ps_r0 * ps_v0;"u8;
+
+    private static GraphicsDevice? _device;
+    private static Effect? _effect;
+    private static EffectParameter? _matrix;
+
+    /// <summary>Begins an opaque sprite batch with <paramref name="sampler"/>; draw in white only.</summary>
+    public static void Begin(SpriteBatch batch, SamplerState sampler)
+    {
+        var effect = Effect(batch.GraphicsDevice);
+        if (effect is not null)
+        {
+            // The sprite shader's own projection: window pixels to clip space.
+            var vp = batch.GraphicsDevice.Viewport;
+            var projection = Matrix.CreateOrthographicOffCenter(0, vp.Width, vp.Height, 0, 0, -1);
+            if (batch.GraphicsDevice.UseHalfPixelOffset)
+            {
+                projection.M41 += -0.5f * projection.M11;
+                projection.M42 += -0.5f * projection.M22;
+            }
+
+            _matrix!.SetValue(projection);
+        }
+
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, sampler, DepthStencilState.None, RasterizerState.CullNone, effect);
+    }
+
+    private static Effect? Effect(GraphicsDevice device)
+    {
+        if (_device != device)
+        {
+            _device = device;
+            _effect = Make(device);
+            _matrix = _effect?.Parameters["MatrixTransform"];
+            if (_matrix is null)
+            {
+                _effect = null;
+            }
+        }
+
+        return _effect;
+    }
+
+    private static Effect? Make(GraphicsDevice device)
+    {
+        try
+        {
+            return TexelOnlyShader() is { } bytes ? new Effect(device, bytes) : null;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The engine's sprite shader (an effect file) with the colour multiply taken out of
+    /// its pixel shader, or null. The effect file holds the GLSL text as it is; the line is blanked
+    /// with spaces of the same length, so the file's lengths stay right, and the effect's key is
+    /// changed so the engine's cache does not hand back its own sprite shader for it.</summary>
+    internal static byte[]? TexelOnlyShader()
+    {
+        using var stream = typeof(SpriteBatch).Assembly.GetManifestResourceStream(SpriteShader);
+        if (stream is null)
+        {
+            return null;
+        }
+
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        var at = bytes.AsSpan().IndexOf(ColourMultiply);
+        if (bytes.Length < 10 || !bytes.AsSpan(0, 4).SequenceEqual("MGFX"u8) || at < 0 || bytes.AsSpan(at + 1).IndexOf(ColourMultiply) >= 0)
+        {
+            return null;
+        }
+
+        bytes.AsSpan(at, ColourMultiply.Length).Fill((byte)' ');
+        // The header: "MGFX", a version byte, a profile byte, then the effect's key.
+        bytes[6] ^= 0x5A;
+        return bytes;
+    }
+}
