@@ -89,6 +89,9 @@ public sealed partial class NativeWindow(IntPtr window)
     [LibraryImport(X11)]
     private static partial int XFlush(IntPtr display);
 
+    [LibraryImport(Sdl)]
+    private static partial void SDL_GL_SwapWindow(IntPtr window);
+
     /// <summary>The usable areas of the screens (without panels), the primary first.</summary>
     public static IReadOnlyList<Rectangle> Screens()
     {
@@ -110,6 +113,21 @@ public sealed partial class NativeWindow(IntPtr window)
         var screens = Screens();
         var (w, h) = screens.Count > 0 ? (screens[0].Width, screens[0].Height) : (int.MaxValue, int.MaxValue);
         SDL_SetWindowMinimumSize(window, Math.Min(WindowPlacement.MinWidth, w), Math.Min(WindowPlacement.MinHeight, h));
+    }
+
+    /// <summary>Has the GL back buffer follow the window's size before the first frame. The engine
+    /// makes the window at its own first size, binds the GL context to it and only then gives it
+    /// the size asked for; Mesa's software renderer on X11 (llvmpipe, as under Xvfb) reads a
+    /// window's size when the context is bound and after each swap, not on a resize, so the first
+    /// frame would be drawn into a buffer of the old size. One swap while the window is still
+    /// hidden shows nothing and makes it read the size again. Other window systems follow a resize
+    /// themselves (Wayland's surface is resized with the window), so this is done on X11 only.</summary>
+    public void RenewBackBuffer()
+    {
+        if (X11Handles(out _, out _))
+        {
+            SDL_GL_SwapWindow(window);
+        }
     }
 
     /// <summary>A remembered place; the size was given when the window was made.</summary>
