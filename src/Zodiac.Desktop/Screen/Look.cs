@@ -91,7 +91,7 @@ public sealed class Look : IDisposable
         foreach (var (face, bytes) in _fontFiles)
         {
             // An atlas of this side holds every glyph the pages show at that scale (a walk through
-            // every page in Russian filled one 256-px atlas per face at scale 1); a glyph takes
+            // every page in Russian needed one 256-px atlas per face at scale 1); a glyph takes
             // scale squared as many pixels, and a full atlas gets a second one.
             var side = scale <= 1f ? 256 : scale <= 1.5f ? 512 : 1024;
             var f = new FontSystem(new FontSystemSettings
