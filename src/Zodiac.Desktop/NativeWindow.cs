@@ -227,39 +227,41 @@ public sealed partial class NativeWindow(IntPtr window)
 
     /// <summary>_NET_WM_ICON with every size: width, height, then the pixels as ARGB, each in
     /// one C long, as the property's 32-bit format is passed.</summary>
-    private void SetX11Icons(List<ImageResult> pictures)
+    private unsafe void SetX11Icons(List<ImageResult> pictures)
     {
         if (!X11Handles(out var display, out var x11Window))
         {
             return;
         }
 
+        // Outside the managed heap, and handed back as soon as the server has it: the property is
+        // about 0.7 MB, which would otherwise lie in the heap until a collection.
         var longs = pictures.Sum(p => 2 + (p.Width * p.Height));
-        var data = new nint[longs];
-        var at = 0;
-        foreach (var p in pictures)
-        {
-            data[at++] = p.Width;
-            data[at++] = p.Height;
-            var px = p.Data;
-            for (var i = 0; i < px.Length; i += 4)
-            {
-                data[at++] = (nint)(((uint)px[i + 3] << 24) | ((uint)px[i] << 16) | ((uint)px[i + 1] << 8) | px[i + 2]);
-            }
-        }
-
-        var property = XInternAtom(display, "_NET_WM_ICON", 0);
-        var cardinal = XInternAtom(display, "CARDINAL", 0);
-        var pinned = GCHandle.Alloc(data, GCHandleType.Pinned);
+        var block = (nint*)NativeMemory.Alloc((nuint)longs, (nuint)sizeof(nint));
         try
         {
+            var data = new Span<nint>(block, longs);
+            var at = 0;
+            foreach (var p in pictures)
+            {
+                data[at++] = p.Width;
+                data[at++] = p.Height;
+                var px = p.Data;
+                for (var i = 0; i < px.Length; i += 4)
+                {
+                    data[at++] = (nint)(((uint)px[i + 3] << 24) | ((uint)px[i] << 16) | ((uint)px[i + 1] << 8) | px[i + 2]);
+                }
+            }
+
+            var property = XInternAtom(display, "_NET_WM_ICON", 0);
+            var cardinal = XInternAtom(display, "CARDINAL", 0);
             const int replace = 0;
-            _ = XChangeProperty(display, x11Window, property, cardinal, 32, replace, pinned.AddrOfPinnedObject(), longs);
+            _ = XChangeProperty(display, x11Window, property, cardinal, 32, replace, (IntPtr)block, longs);
             _ = XFlush(display);
         }
         finally
         {
-            pinned.Free();
+            NativeMemory.Free(block);
         }
     }
 

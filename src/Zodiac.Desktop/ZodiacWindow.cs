@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
 using Zodiac.Desktop.Input;
 
 namespace Zodiac.Desktop;
@@ -45,6 +46,9 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
             PreferredBackBufferWidth = _kept?.Width ?? options.Width,
             PreferredBackBufferHeight = _kept?.Height ?? options.Height,
             SynchronizeWithVerticalRetrace = true,
+            // Everything is drawn in 2-D, in order: no depth buffer for the window (on llvmpipe it
+            // is 4 bytes a pixel of the process's memory, cleared with every clear).
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
         IsFixedTimeStep = false;
         Window.AllowUserResizing = true;
@@ -111,14 +115,9 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         _app.Pacer.FrameStarted(now);
         _app.Update(_now, _frames, IsActive, WindowSize);
         base.Update(gameTime);
-        if (_frames == 1)
+        if (_frames == 1 && _kept?.Maximized == true)
         {
-            // After the first frame, which the icon's decoding would otherwise delay.
-            _native?.SetIcon(Path.Combine(AppFolders.Assets, "icons"), Console.Error);
-            if (_kept?.Maximized == true)
-            {
-                _native?.Maximize();
-            }
+            _native?.Maximize();
         }
 
         _native?.Observe();
@@ -155,9 +154,16 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
     {
         base.EndDraw();
         _times?.PresentEnds();
-        if (_drawn++ == 0 && _options.ReportFirstFrame)
+        if (_drawn++ == 0)
         {
-            FrameTimes.ReportFirstFrame();
+            if (_options.ReportFirstFrame)
+            {
+                FrameTimes.ReportFirstFrame();
+            }
+
+            // After the first present, which the icon's decoding would otherwise delay (the engine
+            // steps once before its loop, so the second step still comes before that present).
+            _native?.SetIcon(Path.Combine(AppFolders.Assets, "icons"), Console.Error);
         }
 
         if (_options.ReportLatency && _app.Changed && _app.Pointer.LastReleaseAt > _latencyFrom)

@@ -90,8 +90,10 @@ public sealed class Look : IDisposable
         var faces = new Dictionary<string, FontSystem>(StringComparer.Ordinal);
         foreach (var (face, bytes) in _fontFiles)
         {
-            // A 512-px glyph atlas holds every glyph a page shows; a full atlas gets a second one.
-            var side = scale > 1.5f ? 1024 : 512;
+            // An atlas of this side holds every glyph the pages show at that scale (a walk through
+            // every page in Russian needed one 256-px atlas per face at scale 1); a glyph takes
+            // scale squared as many pixels, and a full atlas gets a second one.
+            var side = scale <= 1f ? 256 : scale <= 1.5f ? 512 : 1024;
             var f = new FontSystem(new FontSystemSettings
             {
                 FontResolutionFactor = scale,

@@ -1,5 +1,5 @@
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Myra.Graphics2D.UI;
@@ -212,19 +212,17 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
         return new Rectangle(x, y, (int)MathF.Ceiling(to.X) - x, (int)MathF.Ceiling(to.Y) - y);
     }
 
-    /// <summary>Sets the widget's shown flag itself, past the property that would lay out again.</summary>
+    /// <summary>Sets the widget's shown flag itself, past the property that would lay out again;
+    /// null when the toolkit has no such flag.</summary>
     private static Action<Widget, bool>? ShownSetter()
     {
         var field = typeof(Widget).GetField("_visible", BindingFlags.NonPublic | BindingFlags.Instance);
-        if (field?.FieldType != typeof(bool))
-        {
-            return null;
-        }
-
-        var w = Expression.Parameter(typeof(Widget));
-        var v = Expression.Parameter(typeof(bool));
-        return Expression.Lambda<Action<Widget, bool>>(Expression.Assign(Expression.Field(w, field), v), w, v).Compile();
+        return field?.FieldType == typeof(bool) ? static (w, shown) => ShownFlag(w) = shown : null;
     }
+
+    /// <summary>The toolkit's own shown flag, reached as the field it is (bound by the runtime, no code generated).</summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_visible")]
+    private static extern ref bool ShownFlag(Widget widget);
 
     private int LayerSignature(Point size, object? keptBanner)
     {

@@ -1,4 +1,3 @@
-using System.Linq.Expressions;
 using System.Reflection;
 using Myra.Graphics2D.UI;
 
@@ -54,13 +53,15 @@ public sealed class ToolkitFrame
                 return null;
             }
 
-            var w = Expression.Parameter(typeof(Widget));
+            // The event kind is the toolkit's own enum, bound as the int beneath it (a delegate may
+            // take an enum's underlying type), so no expression compiler is loaded for it.
+            var queueAs = queue.CreateDelegate<Action<Widget, int>>();
+            var mouseWheel = Convert.ToInt32(wheel, System.Globalization.CultureInfo.InvariantCulture);
             return new Steps(
                 context,
                 children.CreateDelegate<Func<Myra.Graphics2D.UI.Desktop, List<Widget>>>(),
                 input.CreateDelegate<Action<Widget, InputContext>>(),
-                Expression.Lambda<Action<Widget>>(
-                    Expression.Call(queue, Expression.Convert(w, queue.GetParameters()[0].ParameterType), Expression.Constant(wheel, eventType)), w).Compile(),
+                w => queueAs(w, mouseWheel),
                 process.CreateDelegate<Action>());
         }
         catch (Exception ex) when (ex is ArgumentException or MemberAccessException or InvalidOperationException)
