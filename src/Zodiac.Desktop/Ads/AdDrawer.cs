@@ -76,8 +76,15 @@ public sealed class AdDrawer
             return null;
         }
 
+        return (Strip(window), banner);
+    }
+
+    /// <summary>The banner strip: the layout keeps its bottom 56 reference pixels free, and at the
+    /// layout's scale the banner fills exactly that strip, across the whole width of the window.</summary>
+    private static Rectangle Strip(Point window)
+    {
         var h = S(window, AdPresenter.BannerHeight);
-        return (new Rectangle(0, window.Y - h, window.X, h), banner);
+        return new Rectangle(0, window.Y - h, window.X, h);
     }
 
     /// <summary>The interstitial or the video shown now, if any.</summary>
@@ -174,10 +181,8 @@ public sealed class AdDrawer
 
     private void DrawBanner(SpriteBatch b, ShownBanner banner, Point window)
     {
-        // The layout keeps its bottom 56 reference pixels free; at the layout's scale the banner
-        // fills exactly that strip, across the whole width of the window.
-        var h = S(window, AdPresenter.BannerHeight);
-        var strip = new Rectangle(0, window.Y - h, window.X, h);
+        var strip = Strip(window);
+        var h = strip.Height;
         Fill(b, strip, Look.AdStrip);
         var tex = _art($"ad_banner_{1 + (banner.Creative % 2)}");
         var left = 0;

@@ -31,7 +31,8 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
     /// ascenders and descenders of a line of text set in a label of its own height).</summary>
     private const float Reach = 16;
 
-    private static readonly Action<Widget, bool>? SetShown = ShownSetter();
+    /// <summary>Whether the toolkit has the shown flag <see cref="ShownFlag"/> reaches.</summary>
+    private static readonly bool HasShownFlag = typeof(Widget).GetField("_visible", BindingFlags.NonPublic | BindingFlags.Instance)?.FieldType == typeof(bool);
 
     private readonly List<Widget> _children = root is Container c ? [.. c.Widgets] : [];
     private readonly List<Rectangle> _liveAreas = [];
@@ -51,7 +52,7 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
     /// was drawn.</summary>
     public bool TryDraw(Point size)
     {
-        if (SetShown is null || _children.Count == 0)
+        if (!HasShownFlag || _children.Count == 0)
         {
             return false;
         }
@@ -212,15 +213,8 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
         return new Rectangle(x, y, (int)MathF.Ceiling(to.X) - x, (int)MathF.Ceiling(to.Y) - y);
     }
 
-    /// <summary>Sets the widget's shown flag itself, past the property that would lay out again;
-    /// null when the toolkit has no such flag.</summary>
-    private static Action<Widget, bool>? ShownSetter()
-    {
-        var field = typeof(Widget).GetField("_visible", BindingFlags.NonPublic | BindingFlags.Instance);
-        return field?.FieldType == typeof(bool) ? static (w, shown) => ShownFlag(w) = shown : null;
-    }
-
-    /// <summary>The toolkit's own shown flag, reached as the field it is (bound by the runtime, no code generated).</summary>
+    /// <summary>The toolkit's own shown flag, reached as the field it is (bound by the runtime, no code
+    /// generated), so it is set past the property that would lay out again.</summary>
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_visible")]
     private static extern ref bool ShownFlag(Widget widget);
 
@@ -256,7 +250,7 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
                 _hidden[i] = _live[i] != live && _children[i].Visible;
                 if (_hidden[i])
                 {
-                    SetShown!(_children[i], false);
+                    ShownFlag(_children[i]) = false;
                 }
             }
 
@@ -274,7 +268,7 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
             {
                 if (_hidden[i])
                 {
-                    SetShown!(_children[i], true);
+                    ShownFlag(_children[i]) = true;
                     _hidden[i] = false;
                 }
             }
