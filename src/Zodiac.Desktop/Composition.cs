@@ -63,7 +63,9 @@ public sealed class Composition
     }
 
     /// <summary>Everything wired, once the window has its graphics device.</summary>
-    public HostedApp Wire(Microsoft.Xna.Framework.Game window, HostOptions options)
+    /// <param name="drawsParts">The window keeps its back buffer between presents and can present
+    /// parts of it (<see cref="PartPresenter"/>).</param>
+    public HostedApp Wire(Microsoft.Xna.Framework.Game window, HostOptions options, bool drawsParts)
     {
         var (description, problems) = _description.GetAwaiter().GetResult();
         if (problems.Count > 0)
@@ -138,8 +140,8 @@ public sealed class Composition
         var components = screen.Binder.Attach(loop, game, new ComponentServices(drag, resources, capture));
         screen.BindControls(game, loop.Boundary);
         var keys = Keys(description, screen, ads, drag, window, device);
-        var renderer = new ScreenRenderer(device, batch, toolkit, screen, ads, adDrawer, page, options.RedrawEveryFrame,
-            () => keys.DrawRing(batch, desktop.Scale.X));
+        var renderer = new ScreenRenderer(device, batch, toolkit, screen, ads, adDrawer, page, options.RedrawEveryFrame, drawsParts,
+            () => keys.DrawRing(batch, desktop.Scale.X), () => keys.RingShown);
         return new HostedApp(pacer, pointer, animator, screen, loop, ads, gate, sdk, renderer, capture, store, keys,
             StateProbe.For(options, game, components, screen, ads, pacer, keys));
     }

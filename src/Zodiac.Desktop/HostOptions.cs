@@ -23,19 +23,22 @@ public sealed record HostOptions(int? QuitAfterFrames, string? StateOut, int Wid
     /// <summary>Measurement: after each release of the pointer button, print the time to the first changed frame's present.</summary>
     public bool ReportLatency { get; init; }
 
+    /// <summary>Measurement: present the whole window every frame that draws, even where parts of it could be presented.</summary>
+    public bool PresentWhole { get; init; }
+
     /// <summary>--size was given: it wins over the size the last run left in window.json.</summary>
     public bool SizeGiven { get; init; }
 
     public const string Usage =
         "usage: Zodiac [--frames N] [--size WxH] [--state-out FILE] [--report-first-frame] [--report-frame-times]"
-        + " [--open-page menu|wheel|compat] [--redraw-every-frame] [--turn-wheel] [--report-latency]";
+        + " [--open-page menu|wheel|compat] [--redraw-every-frame] [--turn-wheel] [--report-latency] [--present-whole]";
 
     public static HostOptions Parse(string[] args)
     {
         int? frames = null;
         string? stateOut = null;
         int width = Screen.Look.ReferenceWidth, height = Screen.Look.ReferenceHeight;
-        bool reportFirstFrame = false, reportFrameTimes = false, redrawEveryFrame = false, sizeGiven = false, reportLatency = false, turnWheel = false;
+        bool reportFirstFrame = false, reportFrameTimes = false, redrawEveryFrame = false, sizeGiven = false, reportLatency = false, turnWheel = false, presentWhole = false;
         string? openPage = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -66,6 +69,9 @@ public sealed record HostOptions(int? QuitAfterFrames, string? StateOut, int Wid
                 case "--report-latency":
                     reportLatency = true;
                     break;
+                case "--present-whole":
+                    presentWhole = true;
+                    break;
                 case "--turn-wheel":
                     turnWheel = true;
                     break;
@@ -90,6 +96,7 @@ public sealed record HostOptions(int? QuitAfterFrames, string? StateOut, int Wid
             RedrawEveryFrame = redrawEveryFrame,
             ReportLatency = reportLatency,
             TurnWheel = turnWheel,
+            PresentWhole = presentWhole,
             SizeGiven = sizeGiven,
         };
     }

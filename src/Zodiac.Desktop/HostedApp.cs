@@ -37,6 +37,12 @@ public sealed class HostedApp(
     /// <summary>Whether the last frame's picture differs from the one before.</summary>
     public bool Changed => renderer.Changed;
 
+    /// <summary>How much of the window the last frame drew, to be presented.</summary>
+    public ScreenRenderer.Presentation Presenting => renderer.Presenting;
+
+    /// <summary>The parts of the window the last frame drew, when it drew only parts.</summary>
+    public IReadOnlyList<Rectangle> Parts => renderer.Parts;
+
     public void Update(double now, long frame, bool active, Point window)
     {
         probe?.AfterFrame(frame);
@@ -101,7 +107,7 @@ public sealed class HostedApp(
 
     /// <summary>The frame's picture, then a pending screenshot of the whole window; then, with
     /// --state-out, what is shown now (with the presses this frame dispatched).</summary>
-    public void Draw(double now, long frame, long presented, bool active, Point window)
+    public void Draw(double now, long frame, (long All, long InParts) presented, bool active, Point window)
     {
         renderer.Draw(now, window);
         capture.TakePending();
@@ -112,7 +118,7 @@ public sealed class HostedApp(
 
     /// <summary>At exit: the last state, the counts of repeated failures, the store flushed, the
     /// screenshots finished.</summary>
-    public void Exiting(long frame, long presented, bool active, double now)
+    public void Exiting(long frame, (long All, long InParts) presented, bool active, double now)
     {
         probe?.Write(now, frame, presented, active, force: true);
         loop.Boundary.ReportRepeats();

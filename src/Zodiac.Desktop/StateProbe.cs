@@ -45,7 +45,7 @@ public sealed class StateProbe(HostOptions options, App.Game game, IReadOnlyList
     /// <summary>With --state-out, at most about ten times a second while frames run (and once more
     /// at exit); a frame whose state is not written asks for a frame that writes it, so the file
     /// always ends with what is on screen when the app comes to rest.</summary>
-    public void Write(double now, long frame, long presented, bool active, bool force = false)
+    public void Write(double now, long frame, (long All, long InParts) presented, bool active, bool force = false)
     {
         if (options.StateOut is null)
         {
@@ -92,7 +92,8 @@ public sealed class StateProbe(HostOptions options, App.Game game, IReadOnlyList
         var state = new
         {
             frame,
-            presented,
+            presented = presented.All,
+            presentedInParts = presented.InParts,
             active,
             mode = game.Type.ToString(),
             path = game.PATH,

@@ -25,9 +25,11 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
     private readonly WindowStateFile? _placementFile;
     private readonly WindowPlacement? _kept;
     private NativeWindow? _native;
+    private PartPresenter? _parts;
     private HostedApp _app = null!;
     private long _frames;
     private long _drawn;
+    private long _drawnInParts;
     private long _eventsSeen = -1;
     private long _buttonsSeen;
     private long _latencyFrom;
@@ -78,7 +80,8 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        _app = _composition.Wire(this, _options);
+        _parts = _options.PresentWhole ? null : PartPresenter.TryOpen();
+        _app = _composition.Wire(this, _options, drawsParts: _parts is not null);
         if (_options.QuitAfterFrames is not null)
         {
             _app.Pacer.KeepFramesUntil(double.PositiveInfinity);
@@ -145,14 +148,28 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
-        _app.Draw(_now, _frames, _drawn, IsActive, WindowSize);
+        _app.Draw(_now, _frames, (_drawn, _drawnInParts), IsActive, WindowSize);
         base.Draw(gameTime);
         _times?.DrawEnds();
     }
 
     protected override void EndDraw()
     {
-        base.EndDraw();
+        switch (_app.Presenting)
+        {
+            case ScreenRenderer.Presentation.Parts when _parts is not null:
+                _parts.Present(_app.Parts, WindowSize.X, WindowSize.Y);
+                _drawnInParts++;
+                break;
+            case ScreenRenderer.Presentation.Nothing when _parts is not null:
+                // The window already shows this frame.
+                _times?.PresentEnds();
+                return;
+            default:
+                base.EndDraw();
+                break;
+        }
+
         _times?.PresentEnds();
         if (_drawn++ == 0)
         {
@@ -175,7 +192,7 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
-        _app?.Exiting(_frames, _drawn, IsActive, _now);
+        _app?.Exiting(_frames, (_drawn, _drawnInParts), IsActive, _now);
         if (_native?.Placement() is { } placement)
         {
             _placementFile?.Write(placement);

@@ -1,3 +1,5 @@
+using StbImageSharp;
+
 namespace Zodiac.Desktop.Tests;
 
 /// <summary>The real window's frames: every click counts, and a still page costs no frames.</summary>
@@ -42,6 +44,53 @@ public class FramePacingWindowTests
         app.TapControl("St");
         var wheel = app.WaitFor(s => s.Mode == "HoroscopeSign" && s.Visible.Contains("koleso"), "the wheel after the press");
         Assert.True(wheel.Frame > after.Run);
+    }
+
+    [Fact]
+    public void A_wheel_drawn_and_presented_in_parts_shows_what_a_whole_drawing_shows_also_after_the_window_was_hidden()
+    {
+        using var app = new RealWindow(env: NoAds);
+        app.TapControl("St");
+        app.WaitFor(s => s.WheelsRunning.Contains("NewBehaviourScript"), "the wheel to take input");
+        var inParts = app.Value("presentedInParts").GetInt64();
+        app.Drag(270, 420, 700, steps: 30);
+        Assert.NotEqual("", app.WaitFor(s => s.Texts["znak"].Length > 0, "a sign on the wheel label").Texts["znak"]);
+        var settled = WaitUntilStill(app);
+        // On this machine's software renderer the drag's frames draw and present only the wheel's part.
+        Assert.True(app.Value("presentedInParts").GetInt64() - inParts > 10, "the drag's frames were not presented in parts");
+        var dragged = Shot(app, "dragged");
+
+        // Shown again, the window is drawn and presented whole: the same picture.
+        app.HideAndShow();
+        app.WaitFor(s => s.Frame > settled.Run, "a frame after the window was shown again");
+        WaitUntilStill(app);
+        var shown = Shot(app, "shown");
+        Assert.Equal((dragged.Width, dragged.Height), (shown.Width, shown.Height));
+        var differing = 0;
+        for (var i = 0; i < dragged.Data.Length; i += 3)
+        {
+            if (dragged.Data[i] != shown.Data[i] || dragged.Data[i + 1] != shown.Data[i + 1] || dragged.Data[i + 2] != shown.Data[i + 2])
+            {
+                differing++;
+            }
+        }
+
+        Assert.Equal(0, differing);
+        // Not two blank windows: the page, with its sky, wheel and label.
+        var colours = new HashSet<int>();
+        for (var i = 0; i < shown.Data.Length; i += 3)
+        {
+            colours.Add((shown.Data[i] << 16) | (shown.Data[i + 1] << 8) | shown.Data[i + 2]);
+        }
+
+        Assert.True(colours.Count > 1000, $"the window shows {colours.Count} colours");
+    }
+
+    private static ImageResult Shot(RealWindow app, string name)
+    {
+        var path = Path.Combine(app.StateHome, name + ".png");
+        app.Screenshot(path);
+        return ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
     }
 
     /// <summary>Waits until the written frame count holds for half a second.</summary>

@@ -51,6 +51,23 @@ public class HostPiecesTests
         }
     }
 
+    [Theory]
+    // apart: both kept; overlapping: one that holds both; a chain (the first two merged reach the
+    // third); the same rectangle now and before: once; touching edges without overlap: both kept
+    [InlineData("0,0,10,10", "20,20,5,5", "0,0,10,10 20,20,5,5")]
+    [InlineData("0,0,10,10", "5,5,10,10", "0,0,15,15")]
+    [InlineData("0,0,10,10 30,0,10,10", "8,0,25,4", "0,0,40,10")]
+    [InlineData("100,200,50,50", "100,200,50,50", "100,200,50,50")]
+    [InlineData("0,0,10,10", "10,0,10,10", "0,0,10,10 10,0,10,10")]
+    public void The_parts_a_frame_draws_cover_every_live_area_now_and_before_without_overlaps(string now, string before, string expected)
+    {
+        static List<Microsoft.Xna.Framework.Rectangle> Parse(string text) => [.. text.Split(' ').Select(r => r.Split(',').Select(int.Parse).ToArray())
+            .Select(v => new Microsoft.Xna.Framework.Rectangle(v[0], v[1], v[2], v[3]))];
+        var parts = new List<Microsoft.Xna.Framework.Rectangle>();
+        ScreenLayers.Merge(Parse(now), Parse(before), parts);
+        Assert.Equal(Parse(expected).OrderBy(r => r.X).ThenBy(r => r.Y), parts.OrderBy(r => r.X).ThenBy(r => r.Y));
+    }
+
     [Fact]
     public void The_loader_reads_the_exact_text_and_yields_nothing_for_a_missing_file()
     {

@@ -303,6 +303,14 @@ public sealed class RealWindow : IDisposable
     public void Resize(int width, int height) =>
         Xdotool("windowsize", "--sync", WindowId, width.ToString(System.Globalization.CultureInfo.InvariantCulture), height.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
+    /// <summary>Unmaps the window and maps it again, as when it is minimised and restored: the X
+    /// server forgets what it showed, and the app must draw it again.</summary>
+    public void HideAndShow()
+    {
+        Xdotool("windowunmap", "--sync", WindowId);
+        Xdotool("windowmap", "--sync", WindowId);
+    }
+
     public void MoveWindow(int x, int y) =>
         Xdotool("windowmove", "--sync", WindowId, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
 

@@ -77,6 +77,9 @@ public sealed class KeyDriver(KeyInput input, KeyNavigator navigator, KeyScreen 
         screen.TopOfNewTexts(texts);
     }
 
+    /// <summary>Whether the focus ring is on the screen.</summary>
+    public bool RingShown => navigator.Focus is { } focus && widgets.OnScreen(focus);
+
     /// <summary>The ring about the focused control or wheel, over the drawn page.</summary>
     public void DrawRing(SpriteBatch batch, float scale)
     {

@@ -15,11 +15,13 @@ public static unsafe partial class SdlEvents
     private const uint MouseButtonDown = 0x401;
     private const uint MouseButtonUp = 0x402;
     private const uint PollSentinel = 0x7F00;
+    private const uint WindowEvent = 0x200;
     private const int EventSize = 56;
 
     private static readonly ConcurrentQueue<ButtonEvent> Buttons = new();
     private static long _count;
     private static long _buttonCount;
+    private static long _windowEventCount;
     private static uint _wakeType;
     private static int _installed;
 
@@ -44,6 +46,10 @@ public static unsafe partial class SdlEvents
 
     /// <summary>Pointer button presses and releases queued so far: the ones the window answers at once.</summary>
     public static long ButtonCount => Interlocked.Read(ref _buttonCount);
+
+    /// <summary>Window events queued so far (shown, exposed, resized, moved, focus...): after any of
+    /// them the window's picture may need presenting whole again.</summary>
+    public static long WindowEventCount => Interlocked.Read(ref _windowEventCount);
 
     /// <summary>Starts watching the queue; once, after SDL is up (the window exists).</summary>
     public static void Install()
@@ -93,6 +99,11 @@ public static unsafe partial class SdlEvents
         }
 
         Interlocked.Increment(ref _count);
+        if (type == WindowEvent)
+        {
+            Interlocked.Increment(ref _windowEventCount);
+        }
+
         if (type is MouseButtonDown or MouseButtonUp)
         {
             // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), button, state,

@@ -36,6 +36,8 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
 
     private readonly List<Widget> _children = root is Container c ? [.. c.Widgets] : [];
     private readonly List<Rectangle> _liveAreas = [];
+    private readonly List<Rectangle> _lastLiveAreas = [];
+    private readonly List<Rectangle> _parts = [];
     private bool[] _hidden = [];
     private bool[] _live = [];
     private int[] _signatures = [];
@@ -47,11 +49,21 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
     /// <summary>The shown top-level widgets kept in the layer in the last layered frame (for measurements and tests).</summary>
     public int Kept { get; private set; }
 
+    /// <summary>Whether the last <see cref="TryDraw"/> drew only <see cref="Parts"/> of the window.</summary>
+    public bool DrewParts { get; private set; }
+
+    /// <summary>The rectangles of the window (in pixels) the last frame drawn in parts drew: where
+    /// a live drawing is now or was in the frame before. Overlapping ones are merged.</summary>
+    public IReadOnlyList<Rectangle> Parts => _parts;
+
     /// <summary>Draws a frame whose screen changed, the still part from the layer, and the banner
     /// strip; false when layering does not help (nothing or the first widget is live), and nothing
-    /// was drawn.</summary>
-    public bool TryDraw(Point size)
+    /// was drawn. With <paramref name="overLast"/> the window still holds what this method drew in
+    /// the frame before; then, unless the layer must be drawn afresh, only the parts where a live
+    /// drawing is or was are copied from the layer and drawn over (<see cref="DrewParts"/>).</summary>
+    public bool TryDraw(Point size, bool overLast = false)
     {
+        DrewParts = false;
         if (!HasShownFlag || _children.Count == 0)
         {
             return false;
@@ -85,13 +97,20 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
         if (firstLive <= 0)
         {
             Kept = 0;
+            _lastLiveAreas.Clear();
             return false;
         }
 
         var shownBanner = banner(size);
         var bannerLive = FindLive(firstLive, shownBanner?.Area);
+        if (bannerLive && shownBanner is { Area: var bannerArea })
+        {
+            _liveAreas.Add(bannerArea);
+        }
+
         var layerSignature = LayerSignature(size, bannerLive ? null : shownBanner?.Shown);
-        if (!_layer.Fits(size) || layerSignature != _layerSignature)
+        var fresh = !_layer.Fits(size) || layerSignature != _layerSignature;
+        if (fresh)
         {
             device.SetRenderTarget(_layer.Fit(size));
             drawSky(size);
@@ -105,14 +124,52 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
             _layerSignature = layerSignature;
         }
 
-        _layer.Show();
+        if (overLast && !fresh)
+        {
+            Merge(_liveAreas, _lastLiveAreas, _parts);
+            _layer.Show(_parts);
+            DrewParts = true;
+        }
+        else
+        {
+            _layer.Show();
+        }
+
         DrawOnly(live: true, withSky: false);
         if (bannerLive)
         {
             drawBanner(size);
         }
 
+        _lastLiveAreas.Clear();
+        _lastLiveAreas.AddRange(_liveAreas);
         return true;
+    }
+
+    /// <summary>The rectangles of both lists, those that overlap merged into one that holds both,
+    /// into <paramref name="into"/>.</summary>
+    public static void Merge(List<Rectangle> now, List<Rectangle> before, List<Rectangle> into)
+    {
+        into.Clear();
+        into.AddRange(now);
+        into.AddRange(before);
+        for (var merged = true; merged;)
+        {
+            merged = false;
+            for (var i = 0; i < into.Count && !merged; i++)
+            {
+                for (var j = i + 1; j < into.Count; j++)
+                {
+                    if (into[i].Intersects(into[j]))
+                    {
+                        into[i] = Rectangle.Union(into[i], into[j]);
+                        into.RemoveAt(j);
+                        merged = true;
+                        break;
+                    }
+                }
+            }
+        }
     }
 
     /// <summary>Marks the live widgets from <paramref name="firstLive"/> on: the changed ones, and

@@ -37,5 +37,22 @@ public sealed class WindowPicture(GraphicsDevice device, SpriteBatch batch) : ID
         batch.End();
     }
 
+    /// <summary>Copies these rectangles of the picture into the same places of the window.</summary>
+    public void Show(IReadOnlyList<Rectangle> parts)
+    {
+        if (_target is null)
+        {
+            return;
+        }
+
+        OpaqueCopy.Begin(batch, SamplerState.PointClamp);
+        for (var i = 0; i < parts.Count; i++)
+        {
+            batch.Draw(_target, parts[i], parts[i], Color.White);
+        }
+
+        batch.End();
+    }
+
     public void Dispose() => _target?.Dispose();
 }

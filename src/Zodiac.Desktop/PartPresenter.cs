@@ -1,0 +1,112 @@
+using System.Runtime.InteropServices;
+
+namespace Zodiac.Desktop;
+
+/// <summary>Presents rectangles of the window's back buffer instead of all of it, where that is
+/// both possible and worth it: on X11 with a software renderer (Mesa's llvmpipe or softpipe, as
+/// under Xvfb, in many virtual machines and remote desktops), through GLX_MESA_copy_sub_buffer.
+/// There every pixel presented is copied by the CPU, there is no vertical sync to keep, and the
+/// back buffer is the renderer's own memory: a swap copies it to the window and leaves it as it
+/// was, and a copy of a rectangle leaves it untouched, so the next frame can draw only what changed
+/// over what the last one left. On other systems (a GPU, Wayland) <see cref="TryOpen"/> gives null
+/// and every frame is presented whole by the engine.</summary>
+public sealed unsafe partial class PartPresenter
+{
+    private const string Sdl = "libSDL2-2.0.so.0";
+    private const string Gl = "libGL.so.1";
+    private const int GlRenderer = 0x1F01;
+
+    private readonly IntPtr _display;
+    private readonly IntPtr _drawable;
+    private readonly delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int, int, int, int, void> _copySubBuffer;
+
+    private PartPresenter(IntPtr display, IntPtr drawable, delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int, int, int, int, void> copySubBuffer)
+    {
+        _display = display;
+        _drawable = drawable;
+        _copySubBuffer = copySubBuffer;
+    }
+
+    /// <summary>The renderer, as GL names it.</summary>
+    public string Renderer { get; private init; } = "";
+
+    [LibraryImport(Sdl)]
+    private static partial IntPtr SDL_GetCurrentVideoDriver();
+
+    [LibraryImport(Sdl, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr SDL_GL_GetProcAddress(string name);
+
+    [LibraryImport(Gl)]
+    private static partial IntPtr glXGetCurrentDisplay();
+
+    [LibraryImport(Gl)]
+    private static partial IntPtr glXGetCurrentDrawable();
+
+    [LibraryImport(Gl)]
+    private static partial IntPtr glXQueryExtensionsString(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(IntPtr display);
+
+    /// <summary>A presenter for the current GL context, or null where the window is presented
+    /// whole: not X11, not a software renderer, no sub-buffer copy.</summary>
+    public static PartPresenter? TryOpen()
+    {
+        try
+        {
+            if (Marshal.PtrToStringUTF8(SDL_GetCurrentVideoDriver()) != "x11")
+            {
+                return null;
+            }
+
+            var getString = (delegate* unmanaged[Cdecl]<int, IntPtr>)SDL_GL_GetProcAddress("glGetString");
+            var renderer = getString is null ? null : Marshal.PtrToStringUTF8(getString(GlRenderer));
+            if (!IsSoftware(renderer))
+            {
+                return null;
+            }
+
+            var display = glXGetCurrentDisplay();
+            var drawable = glXGetCurrentDrawable();
+            if (display == IntPtr.Zero || drawable == IntPtr.Zero)
+            {
+                return null;
+            }
+
+            var extensions = Marshal.PtrToStringUTF8(glXQueryExtensionsString(display, XDefaultScreen(display))) ?? "";
+            if (!extensions.Split(' ').Contains("GLX_MESA_copy_sub_buffer"))
+            {
+                return null;
+            }
+
+            var copy = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int, int, int, int, void>)SDL_GL_GetProcAddress("glXCopySubBufferMESA");
+            return copy is null ? null : new PartPresenter(display, drawable, copy) { Renderer = renderer! };
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Mesa's renderers that draw on the CPU.</summary>
+    public static bool IsSoftware(string? renderer) =>
+        renderer is not null && (renderer.StartsWith("llvmpipe", StringComparison.Ordinal)
+            || renderer.StartsWith("softpipe", StringComparison.Ordinal)
+            || renderer.Contains("Software Rasterizer", StringComparison.Ordinal));
+
+    /// <summary>Shows these rectangles of the back buffer (window pixels, from the top left; clipped
+    /// to the window) in the window.</summary>
+    public void Present(IReadOnlyList<Microsoft.Xna.Framework.Rectangle> parts, int windowWidth, int windowHeight)
+    {
+        var window = new Microsoft.Xna.Framework.Rectangle(0, 0, windowWidth, windowHeight);
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var r = Microsoft.Xna.Framework.Rectangle.Intersect(parts[i], window);
+            if (r.Width > 0 && r.Height > 0)
+            {
+                // GL counts rows from the bottom.
+                _copySubBuffer(_display, _drawable, r.X, windowHeight - r.Bottom, r.Width, r.Height);
+            }
+        }
+    }
+}
