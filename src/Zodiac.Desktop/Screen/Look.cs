@@ -44,6 +44,9 @@ public sealed class Look : IDisposable
 
     private readonly PictureDecoder _decoder;
 
+    /// <summary>The one face with the symbol font (DejaVu Sans) behind it: the zodiac signs are set in it.</summary>
+    public const string SymbolFace = "sans";
+
     private static readonly string[] FaceFiles = ["sans:NotoSans-Regular.ttf", "sans-bold:NotoSans-Bold.ttf", "serif:NotoSerif-Regular.ttf", "serif-bold:NotoSerif-Bold.ttf"];
     private readonly Dictionary<string, byte[]> _fontFiles = new(StringComparer.Ordinal);
     private readonly byte[] _symbols;
@@ -103,7 +106,13 @@ public sealed class Look : IDisposable
                 TextureHeight = side,
             });
             f.AddFont(bytes);
-            f.AddFont(_symbols); // zodiac glyphs and other symbols the text faces lack
+            if (face == SymbolFace)
+            {
+                // The zodiac signs, which the text faces lack; each face it is added to holds a
+                // copy of its outlines (0.7 MB), so only the face the signs are set in has it.
+                f.AddFont(_symbols);
+            }
+
             faces[face] = f;
         }
 

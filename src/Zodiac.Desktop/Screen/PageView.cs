@@ -20,6 +20,16 @@ public sealed class PageView(Look look, ScreenBuilder screen, GraphicsDevice dev
         AddressV = TextureAddressMode.Mirror,
     };
 
+    /// <summary>The same, where each pixel of the picture falls on one window pixel: there the
+    /// filter would only ever read texel centres, and reading one texel instead of four gives
+    /// the same pixels for a quarter of the work.</summary>
+    private static readonly SamplerState MirroredSkyTexelForPixel = new()
+    {
+        Filter = TextureFilter.Point,
+        AddressU = TextureAddressMode.Mirror,
+        AddressV = TextureAddressMode.Mirror,
+    };
+
     public PageFit Fit { get; private set; } = new(1, 0, 0);
 
     /// <summary>The page's rectangle for the toolkit, in page units at the page's place; the
@@ -55,7 +65,13 @@ public sealed class PageView(Look look, ScreenBuilder screen, GraphicsDevice dev
         var bottom = (int)Math.Ceiling((window.Y - Fit.Y) / perTexel);
         var at = new Vector2(Fit.X + (left * perTexel), Fit.Y + (top * perTexel));
 
-        OpaqueCopy.Begin(batch, MirroredSky);
+        // One picture pixel to one window pixel (the page at its reference size, or at twice it
+        // from the double-size picture): texels are read whole; within the picture that is the
+        // window copies' own sampler.
+        var sampler = perTexel != 1f ? MirroredSky
+            : left >= 0 && top >= 0 && right <= texture.Width && bottom <= texture.Height ? SamplerState.PointClamp
+            : MirroredSkyTexelForPixel;
+        OpaqueCopy.Begin(batch, sampler);
         batch.Draw(texture, at, new Rectangle(left, top, right - left, bottom - top), Color.White, 0f, Vector2.Zero, perTexel, SpriteEffects.None, 0f);
         batch.End();
     }
