@@ -17,7 +17,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 want() { [ -z "${ONLY:-}" ] || [[ " $ONLY " == *" $1 "* ]]; }
 RUNS=${RUNS:-7}
-FRAME_RUNS=${FRAME_RUNS:-3}
+FRAME_RUNS=${FRAME_RUNS:-5}
 FRAMES=${FRAMES:-900}
 
 need=()
@@ -97,23 +97,33 @@ su_runsh=$(cut -d' ' -f1 <"$work/su.runsh" | median); su_direct=$(cut -d' ' -f1 
 fi
 
 if want frames || want afresh || want turning; then
-echo "frame times: $FRAME_RUNS runs of $FRAMES frames each" >&2
-frames_of() {
-  local f="$work/fr.$1"; shift
-  : >"$f"
-  for _ in $(seq "$FRAME_RUNS"); do frame_run "$@" >>"$f"; done
-  echo "$(cut -d' ' -f1 <"$f" | median) $(cut -d' ' -f2 <"$f" | median)"
-}
-read -r fb_work fb_present < <(frames_of base "$BASE")
-want frames && read -r fm_work fm_present < <(frames_of menu "$APP" --open-page menu)
-want frames && read -r fw_work fw_present < <(frames_of wheel "$APP" --open-page wheel)
-want frames && read -r fc_work fc_present < <(frames_of compat "$APP" --open-page compat)
+echo "frame times: $FRAME_RUNS rounds of $FRAMES frames each, the baseline and each page in turn" >&2
+# The runs are interleaved (a round is one run of the baseline, then one of each page), so a change
+# of the shared machine's load falls on the baseline and the app alike.
+configs=()
+want frames && configs+=("menu|--open-page menu" "wheel|--open-page wheel" "compat|--open-page compat")
 # The same pages with the whole screen drawn afresh every frame, as when a whole page changes.
-want afresh && read -r rm_work rm_present < <(frames_of rmenu "$APP" --open-page menu --redraw-every-frame)
-want afresh && read -r rw_work rw_present < <(frames_of rwheel "$APP" --open-page wheel --redraw-every-frame)
-want afresh && read -r rc_work rc_present < <(frames_of rcompat "$APP" --open-page compat --redraw-every-frame)
+want afresh && configs+=("rmenu|--open-page menu --redraw-every-frame" "rwheel|--open-page wheel --redraw-every-frame" "rcompat|--open-page compat --redraw-every-frame")
 # The wheel page while its wheel turns a degree a frame, as during a drag: the still part from its layer.
-want turning && read -r tw_work tw_present < <(frames_of twheel "$APP" --open-page wheel --turn-wheel)
+want turning && configs+=("twheel|--open-page wheel --turn-wheel")
+: >"$work/fr.base"
+for c in "${configs[@]}"; do : >"$work/fr.${c%%|*}"; done
+for _ in $(seq "$FRAME_RUNS"); do
+  frame_run "$BASE" >>"$work/fr.base"
+  for c in "${configs[@]}"; do
+    # shellcheck disable=SC2086 # the options are words
+    frame_run "$APP" ${c#*|} >>"$work/fr.${c%%|*}"
+  done
+done
+frames_of() { local f="$work/fr.$1"; echo "$(cut -d' ' -f1 <"$f" | median) $(cut -d' ' -f2 <"$f" | median)"; }
+read -r fb_work fb_present < <(frames_of base)
+want frames && read -r fm_work fm_present < <(frames_of menu)
+want frames && read -r fw_work fw_present < <(frames_of wheel)
+want frames && read -r fc_work fc_present < <(frames_of compat)
+want afresh && read -r rm_work rm_present < <(frames_of rmenu)
+want afresh && read -r rw_work rw_present < <(frames_of rwheel)
+want afresh && read -r rc_work rc_present < <(frames_of rcompat)
+want turning && read -r tw_work tw_present < <(frames_of twheel)
 fi
 
 # --- The app driven as a user drives it: CPU at rest, CPU and frames while a wheel is dragged, latency.
