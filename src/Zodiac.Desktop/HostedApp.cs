@@ -105,16 +105,20 @@ public sealed class HostedApp(
     /// <summary>A key that arrived as the window's event, taken at the next frame.</summary>
     public void KeyDown(Microsoft.Xna.Framework.Input.Keys key) => keys.Input.KeyDown(key);
 
-    /// <summary>The frame's picture, then a pending screenshot of the whole window; then, with
-    /// --state-out, what is shown now (with the presses this frame dispatched).</summary>
-    public void Draw(double now, long frame, (long All, long InParts) presented, bool active, Point window)
+    /// <summary>The frame's picture, then a pending screenshot of the whole window.</summary>
+    public void Draw(double now, Point window)
     {
         renderer.Draw(now, window);
         capture.TakePending();
-        probe?.Write(now, frame, presented, active);
         var moving = animator.Running > 0 || pointer.Pending || renderer.Settling;
         pacer.FrameEnded(now, FrameOutlooks.Of(now, loop, ads, moving));
     }
+
+    /// <summary>After the frame's present: with --state-out, what is shown now (with the presses
+    /// this frame dispatched). Written after the present, so the file's writing is not part of
+    /// the time from an input to the frame that shows its result.</summary>
+    public void Presented(double now, long frame, (long All, long InParts) presented, bool active) =>
+        probe?.Write(now, frame, presented, active);
 
     /// <summary>At exit: the last state, the counts of repeated failures, the store flushed, the
     /// screenshots finished.</summary>

@@ -148,7 +148,7 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
-        _app.Draw(_now, _frames, (_drawn, _drawnInParts), IsActive, WindowSize);
+        _app.Draw(_now, WindowSize);
         base.Draw(gameTime);
         _times?.DrawEnds();
     }
@@ -164,6 +164,7 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
             case ScreenRenderer.Presentation.Nothing when _parts is not null:
                 // The window already shows this frame.
                 _times?.PresentEnds();
+                _app.Presented(_now, _frames, (_drawn, _drawnInParts), IsActive);
                 return;
             default:
                 base.EndDraw();
@@ -188,6 +189,8 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
             _latencyFrom = _app.Pointer.LastReleaseAt;
             FrameTimes.ReportLatency(_latencyFrom);
         }
+
+        _app.Presented(_now, _frames, (_drawn, _drawnInParts), IsActive);
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
