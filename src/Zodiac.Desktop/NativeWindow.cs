@@ -169,7 +169,10 @@ public sealed partial class NativeWindow(IntPtr window)
     }
 
     /// <summary>Wayland tells a window nothing of its place.</summary>
-    private static bool KnowsPlace() => Marshal.PtrToStringUTF8(SDL_GetCurrentVideoDriver()) is not "wayland";
+    private static bool KnowsPlace() => VideoDriver is not "wayland";
+
+    /// <summary>SDL's video driver in use ("x11", "wayland"...).</summary>
+    public static string? VideoDriver => Marshal.PtrToStringUTF8(SDL_GetCurrentVideoDriver());
 
     /// <summary>The icon at every size under assets/icons. SDL takes one picture (the largest);
     /// on X11 the window then gets all of them, so a panel or a switcher picks the one drawn for

@@ -27,12 +27,6 @@ public sealed unsafe partial class PartPresenter
         _copySubBuffer = copySubBuffer;
     }
 
-    /// <summary>The renderer, as GL names it.</summary>
-    public string Renderer { get; private init; } = "";
-
-    [LibraryImport(Sdl)]
-    private static partial IntPtr SDL_GetCurrentVideoDriver();
-
     [LibraryImport(Sdl, StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr SDL_GL_GetProcAddress(string name);
 
@@ -54,7 +48,7 @@ public sealed unsafe partial class PartPresenter
     {
         try
         {
-            if (Marshal.PtrToStringUTF8(SDL_GetCurrentVideoDriver()) != "x11")
+            if (NativeWindow.VideoDriver != "x11")
             {
                 return null;
             }
@@ -80,7 +74,7 @@ public sealed unsafe partial class PartPresenter
             }
 
             var copy = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int, int, int, int, void>)SDL_GL_GetProcAddress("glXCopySubBufferMESA");
-            return copy is null ? null : new PartPresenter(display, drawable, copy) { Renderer = renderer! };
+            return copy is null ? null : new PartPresenter(display, drawable, copy);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -89,7 +83,7 @@ public sealed unsafe partial class PartPresenter
     }
 
     /// <summary>Mesa's renderers that draw on the CPU.</summary>
-    public static bool IsSoftware(string? renderer) =>
+    private static bool IsSoftware(string? renderer) =>
         renderer is not null && (renderer.StartsWith("llvmpipe", StringComparison.Ordinal)
             || renderer.StartsWith("softpipe", StringComparison.Ordinal)
             || renderer.Contains("Software Rasterizer", StringComparison.Ordinal));

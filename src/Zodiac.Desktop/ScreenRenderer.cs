@@ -55,7 +55,7 @@ public sealed class ScreenRenderer : IDisposable
     private Point _drawnSize;
 
     /// <summary>Drawn over the page and under a full-screen ad each frame (the focus ring).</summary>
-    private readonly Action? _drawOver;
+    private readonly Action _drawOver;
 
     /// <summary>Whether <see cref="_drawOver"/> draws anything now.</summary>
     private readonly Func<bool> _drawsOver;
@@ -82,10 +82,10 @@ public sealed class ScreenRenderer : IDisposable
     public IReadOnlyList<Rectangle> Parts => _layers.Parts;
 
     public ScreenRenderer(GraphicsDevice device, SpriteBatch batch, ToolkitFrame toolkit, ScreenBuilder screen, AdPresenter ads, AdDrawer adDrawer, PageView page, bool redrawEveryFrame,
-        bool drawsParts = false, Action? drawOver = null, Func<bool>? drawsOver = null)
+        bool drawsParts, Action drawOver, Func<bool> drawsOver)
     {
         _drawOver = drawOver;
-        _drawsOver = drawsOver ?? (() => drawOver is not null);
+        _drawsOver = drawsOver;
         _drawsParts = drawsParts && toolkit.Split && !redrawEveryFrame;
         _page = page;
         _device = device;
@@ -112,7 +112,7 @@ public sealed class ScreenRenderer : IDisposable
             // The toolkit reads the pointer, dispatches control presses and draws, in this order.
             _page.DrawSky(_batch, size);
             _toolkit.WholeFrame();
-            _drawOver?.Invoke();
+            _drawOver();
             _adDrawer.Draw(_batch, now, size);
             return;
         }
@@ -142,24 +142,10 @@ public sealed class ScreenRenderer : IDisposable
         }
         else
         {
-            if (now - _pictureAt >= RedrawAtLeastEverySeconds)
-            {
-                _pictureHeld = false;
-            }
-
-            if (!_pictureHeld)
-            {
-                _device.SetRenderTarget(_picture.Fit(size));
-                DrawScreen(size);
-                _device.SetRenderTarget(null);
-                _pictureHeld = true;
-                _pictureAt = now;
-            }
-
-            _picture.Show();
+            ShowPicture(now, size);
         }
 
-        _drawOver?.Invoke();
+        _drawOver();
         _adDrawer.DrawFullScreen(_batch, now, size);
     }
 
@@ -206,16 +192,7 @@ public sealed class ScreenRenderer : IDisposable
         else if (over)
         {
             // Still under something drawn over it every frame: from the screen's picture, as above.
-            if (!_pictureHeld || now - _pictureAt >= RedrawAtLeastEverySeconds)
-            {
-                _device.SetRenderTarget(_picture.Fit(size));
-                DrawScreen(size);
-                _device.SetRenderTarget(null);
-                _pictureHeld = true;
-                _pictureAt = now;
-            }
-
-            _picture.Show();
+            ShowPicture(now, size);
             _layeredLast = false;
         }
         else
@@ -227,9 +204,25 @@ public sealed class ScreenRenderer : IDisposable
         if (Presenting == Presentation.Whole)
         {
             _wholeAt = now;
-            _drawOver?.Invoke();
+            _drawOver();
             _adDrawer.DrawFullScreen(_batch, now, size);
         }
+    }
+
+    /// <summary>The still screen from its picture, drawn into it first when it is not yet held
+    /// or is older than <see cref="RedrawAtLeastEverySeconds"/>.</summary>
+    private void ShowPicture(double now, Point size)
+    {
+        if (!_pictureHeld || now - _pictureAt >= RedrawAtLeastEverySeconds)
+        {
+            _device.SetRenderTarget(_picture.Fit(size));
+            DrawScreen(size);
+            _device.SetRenderTarget(null);
+            _pictureHeld = true;
+            _pictureAt = now;
+        }
+
+        _picture.Show();
     }
 
     /// <summary>The page: the sky over the whole window, the widgets, the banner strip.</summary>

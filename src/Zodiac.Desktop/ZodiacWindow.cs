@@ -155,23 +155,33 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
 
     protected override void EndDraw()
     {
-        switch (_app.Presenting)
+        var presenting = _app.Presenting;
+        switch (presenting)
         {
-            case ScreenRenderer.Presentation.Parts when _parts is not null:
-                _parts.Present(_app.Parts, WindowSize.X, WindowSize.Y);
+            case ScreenRenderer.Presentation.Parts:
+                _parts!.Present(_app.Parts, WindowSize.X, WindowSize.Y);
                 _drawnInParts++;
                 break;
-            case ScreenRenderer.Presentation.Nothing when _parts is not null:
-                // The window already shows this frame.
-                _times?.PresentEnds();
-                _app.Presented(_now, _frames, (_drawn, _drawnInParts), IsActive);
-                return;
-            default:
+            case ScreenRenderer.Presentation.Whole:
                 base.EndDraw();
+                break;
+            default:
+                // Nothing: the window already shows this frame.
                 break;
         }
 
         _times?.PresentEnds();
+        if (presenting != ScreenRenderer.Presentation.Nothing)
+        {
+            AfterPresent();
+        }
+
+        _app.Presented(_now, _frames, (_drawn, _drawnInParts), IsActive);
+    }
+
+    /// <summary>After a present: the first one's report and the icon, and the latency report.</summary>
+    private void AfterPresent()
+    {
         if (_drawn++ == 0)
         {
             if (_options.ReportFirstFrame)
@@ -189,8 +199,6 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
             _latencyFrom = _app.Pointer.LastReleaseAt;
             FrameTimes.ReportLatency(_latencyFrom);
         }
-
-        _app.Presented(_now, _frames, (_drawn, _drawnInParts), IsActive);
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
