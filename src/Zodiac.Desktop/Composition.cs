@@ -26,7 +26,6 @@ public sealed class Composition
 
     public Composition()
     {
-        StartMulticoreJit();
         var assets = AppFolders.Assets;
         var layout = Task.Run(() => ScreenDescription.FromFolder(assets));
         _description = layout.ContinueWith(
@@ -40,10 +39,10 @@ public sealed class Composition
     }
 
     /// <summary>Start-up: the methods compiled at the last start are compiled again on other cores
-    /// while this one opens the window (the runtime's profile-guided multicore JIT). The profile is
+    /// while the main thread opens the window (the runtime's profile-guided multicore JIT). The profile is
     /// a cache: $XDG_CACHE_HOME/zodiac, by default ~/.cache/zodiac; without a writable absolute
     /// folder the app starts as before.</summary>
-    private static void StartMulticoreJit()
+    public static void StartMulticoreJit()
     {
         try
         {

@@ -26,7 +26,11 @@ DisplayStart.NameWindowClass();
 var display = DisplayStart.AskDisplay();
 try
 {
-    using var window = new ZodiacWindow(options);
+    // From here the methods compiled at the last start are compiled again on other cores, and
+    // the app's own start-up work runs on worker threads while the engine opens the window.
+    Composition.StartMulticoreJit();
+    var start = ZodiacWindow.StartWork.Begin(options);
+    using var window = new ZodiacWindow(options, start);
     if (display.GetAwaiter().GetResult() is { } noAnswer)
     {
         Console.Error.WriteLine($"zodiac: {noAnswer}");

@@ -18,7 +18,7 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
     private const int LongestRestMs = 500;
 
     private readonly HostOptions _options;
-    private readonly Composition _composition;
+    private readonly Task<Composition> _composition;
     private readonly FrameTimes? _times;
     private readonly GraphicsDeviceManager _graphics;
     private readonly Stopwatch _clock = new();
@@ -35,14 +35,27 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
     private long _latencyFrom;
     private double _now;
 
-    public ZodiacWindow(HostOptions options)
+    /// <summary>The start-up work that needs no window, begun on worker threads before the engine
+    /// opens one: the app's composition (see <see cref="Composition"/>) and the reading of the
+    /// placement the last run left.</summary>
+    public sealed record StartWork(Task<Composition> Composition, WindowStateFile? PlacementFile, Task<WindowPlacement?> Kept)
     {
-        // Made first: its start-up work runs on worker threads while the window opens.
-        _composition = new Composition();
+        public static StartWork Begin(HostOptions options)
+        {
+            var composition = Task.Run(() => new Composition());
+            // Beside the settings; without a settings folder (the store says so) the size is not kept.
+            var file = JsonSettingsStore.DefaultFolder() is { } folder ? new WindowStateFile(folder, Console.Error) : null;
+            var kept = options.SizeGiven || file is null ? Task.FromResult<WindowPlacement?>(null) : Task.Run(file.Read);
+            return new StartWork(composition, file, kept);
+        }
+    }
+
+    public ZodiacWindow(HostOptions options, StartWork start)
+    {
+        _composition = start.Composition;
         _options = options;
-        // Beside the settings; without a settings folder (the store says so) the size is not kept.
-        _placementFile = JsonSettingsStore.DefaultFolder() is { } folder ? new WindowStateFile(folder, Console.Error) : null;
-        _kept = options.SizeGiven ? null : _placementFile?.Read()?.OnScreens(NativeWindow.Screens());
+        _placementFile = start.PlacementFile;
+        _kept = start.Kept.GetAwaiter().GetResult()?.OnScreens(NativeWindow.Screens());
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = _kept?.Width ?? options.Width,
@@ -81,7 +94,7 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         _parts = _options.PresentWhole ? null : PartPresenter.TryOpen();
-        _app = _composition.Wire(this, _options, drawsParts: _parts is not null);
+        _app = _composition.GetAwaiter().GetResult().Wire(this, _options, drawsParts: _parts is not null);
         if (_options.QuitAfterFrames is not null)
         {
             _app.Pacer.KeepFramesUntil(double.PositiveInfinity);
