@@ -28,7 +28,9 @@ public static class Pictures
     private static readonly byte[] PngSignature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>A content picture; one that is not a PNG of a usable size is refused with
-    /// InvalidOperationException, which the content loader turns into no picture.</summary>
+    /// InvalidOperationException, which the content loader turns into no picture. Decoded as the
+    /// screen's own pictures are (the same pixels as the engine's loader gives), so the first one,
+    /// shown with the main menu, runs code compiled while the window opened.</summary>
     public static Texture2D Load(GraphicsDevice device, Stream png)
     {
         using var buffer = new MemoryStream();
@@ -39,15 +41,18 @@ public static class Pictures
             throw new InvalidOperationException(problem);
         }
 
+        Decoded picture;
         try
         {
-            using var stream = new MemoryStream(bytes, writable: false);
-            return Texture2D.FromStream(device, stream, DefaultColorProcessors.PremultiplyAlpha);
+            picture = Decode(bytes, mipmaps: false);
         }
-        catch (Exception ex) when (ex is not InvalidOperationException and not OutOfMemoryException)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
+            // A damaged file fails anywhere in the decoder (its own exceptions, index faults).
             throw new InvalidOperationException(ex.Message, ex);
         }
+
+        return Upload(device, picture);
     }
 
     /// <summary>Why the bytes are not a PNG this app decodes (no signature or header, a side of 0
