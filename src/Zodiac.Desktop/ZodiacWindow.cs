@@ -202,6 +202,12 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
                 FrameTimes.ReportFirstFrame();
             }
 
+            // What the start left behind (the layout's parse, the pictures' decoding buffers) is
+            // collected once, and the memory it held goes back to the system instead of staying
+            // with the process for good (about 6 MiB; the collection takes a few ms). Before the
+            // icon, whose decoding then reuses that memory.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+
             // After the first present, which the icon's decoding would otherwise delay (the engine
             // steps once before its loop, so the second step still comes before that present).
             _native?.SetIcon(Path.Combine(AppFolders.Assets, "icons"), Console.Error);
