@@ -15,14 +15,16 @@ namespace Zodiac.Desktop;
 
 /// <summary>The composition root: it makes the app, the screen, the store and the ads, and wires
 /// them together. The work that needs no graphics device (the screen description and its check,
-/// the widget tree, the faces, the first pictures) starts on worker threads as soon as this is
-/// made, while the window opens; <see cref="Wire"/> finishes it once the device exists.</summary>
+/// the widget tree, the faces, the first pictures, the settings store and its file) starts on
+/// worker threads as soon as this is made, while the window opens; <see cref="Wire"/> finishes
+/// it once the device exists.</summary>
 public sealed class Composition
 {
     private readonly Task<(ScreenDescription Description, List<string> Problems)> _description;
     private readonly PictureDecoder _pictures;
     private readonly Task<Look> _faces;
     private readonly Task<Project> _widgets;
+    private readonly Task<JsonSettingsStore> _store;
 
     public Composition()
     {
@@ -36,6 +38,7 @@ public sealed class Composition
             CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         _pictures = new PictureDecoder(assets, Look.ShownAtStart, Look.Mipmapped);
         _faces = Task.Run(() => new Look(assets, _pictures));
+        _store = Task.Run(() => new JsonSettingsStore(JsonSettingsStore.DefaultFolder(), Console.Error));
     }
 
     /// <summary>Start-up: the methods compiled at the last start are compiled again on other cores
@@ -127,7 +130,7 @@ public sealed class Composition
             }
         };
 
-        var store = new JsonSettingsStore(JsonSettingsStore.DefaultFolder(), Console.Error);
+        var store = _store.GetAwaiter().GetResult();
         var capture = new WindowCapture(device, ZodiacWindow.SceneName, Console.Error);
         var resources = new ContentFiles(AppFolders.Content, stream => new Picture(Pictures.Load(device, stream)));
         var services = new AppServices(resources, store, new DesktopSystem(window.Exit, Console.Error), pointer, capture, sdk);
