@@ -29,6 +29,10 @@ public sealed class ScreenBuilder
 
     private readonly Dictionary<string, Action> _presses = new(StringComparer.Ordinal);
 
+    // The widget tree is built once and never changes: each id is looked up in it once (the key
+    // layer asks for its text viewers every frame).
+    private readonly Dictionary<string, Widget> _byId = new(StringComparer.Ordinal);
+
     /// <summary>Fills the app's element fields with this screen's widget adapters.</summary>
     public ScreenBinder Binder { get; }
 
@@ -258,9 +262,17 @@ public sealed class ScreenBuilder
         }
     }
 
-    public Widget Widget(string id) =>
-        (id == _description.Bindings.Controller ? Root : Root.FindChildById(id))
-        ?? throw new ScreenDescriptionException([$"missing id '{id}'"]);
+    public Widget Widget(string id)
+    {
+        if (!_byId.TryGetValue(id, out var widget))
+        {
+            widget = (id == _description.Bindings.Controller ? Root : Root.FindChildById(id))
+                ?? throw new ScreenDescriptionException([$"missing id '{id}'"]);
+            _byId[id] = widget;
+        }
+
+        return widget;
+    }
 
     /// <summary>The app's adapter of a widget; one per widget, so that every field naming the same
     /// widget sees the same text and rotation.</summary>
