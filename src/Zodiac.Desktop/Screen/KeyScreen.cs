@@ -80,11 +80,12 @@ public sealed class KeyScreen(ScreenBuilder screen, AdPresenter ads, DragPointer
 
     /// <summary>A long text the host holds (not one the app places) starts at its top each time
     /// a new text is put in it.</summary>
-    public void TopOfNewTexts(IEnumerable<string> viewers)
+    public void TopOfNewTexts(IReadOnlyList<string> viewers)
     {
-        foreach (var id in viewers)
+        // Every frame: indexed, so no enumerator is made.
+        for (var i = 0; i < viewers.Count; i++)
         {
-            if (screen.Widget(id) is not ScrollViewer { Content: Label label } viewer || screen.Adapted(viewer))
+            if (screen.Widget(viewers[i]) is not ScrollViewer { Content: Label label } viewer || screen.Adapted(viewer))
             {
                 continue;
             }
