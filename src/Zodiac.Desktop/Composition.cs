@@ -42,9 +42,9 @@ public sealed class Composition
     }
 
     /// <summary>Start-up: the methods compiled at the last start are compiled again on other cores
-    /// while the main thread opens the window (the runtime's profile-guided multicore JIT). The profile is
-    /// a cache: $XDG_CACHE_HOME/zodiac, by default ~/.cache/zodiac; without a writable absolute
-    /// folder the app starts as before.</summary>
+    /// while the main thread opens the window (the runtime's profile-guided multicore JIT). The
+    /// profile is a cache: $XDG_CACHE_HOME/zodiac, by default ~/.cache/zodiac; without a writable
+    /// absolute folder the app starts as before.</summary>
     public static void StartMulticoreJit()
     {
         try
