@@ -26,7 +26,8 @@ public sealed class Composition
     private readonly Task<Project> _widgets;
     private readonly Task<JsonSettingsStore> _store;
 
-    public Composition()
+    /// <param name="stateFolder">The settings store's folder; null keeps the settings in memory.</param>
+    public Composition(string? stateFolder)
     {
         var assets = AppFolders.Assets;
         var layout = Task.Run(() => ScreenDescription.FromFolder(assets));
@@ -38,7 +39,7 @@ public sealed class Composition
             CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         _pictures = new PictureDecoder(assets, Look.ShownAtStart, Look.Mipmapped);
         _faces = Task.Run(() => new Look(assets, _pictures));
-        _store = Task.Run(() => new JsonSettingsStore(JsonSettingsStore.DefaultFolder(), Console.Error));
+        _store = Task.Run(() => new JsonSettingsStore(stateFolder, Console.Error));
     }
 
     /// <summary>Start-up: the methods compiled at the last start are compiled again on other cores

@@ -42,9 +42,10 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
     {
         public static StartWork Begin(HostOptions options)
         {
-            var composition = Task.Run(() => new Composition());
+            var settings = JsonSettingsStore.DefaultFolder();
+            var composition = Task.Run(() => new Composition(settings));
             // Beside the settings; without a settings folder (the store says so) the size is not kept.
-            var file = JsonSettingsStore.DefaultFolder() is { } folder ? new WindowStateFile(folder, Console.Error) : null;
+            var file = settings is not null ? new WindowStateFile(settings, Console.Error) : null;
             var kept = options.SizeGiven || file is null ? Task.FromResult<WindowPlacement?>(null) : Task.Run(file.Read);
             return new StartWork(composition, file, kept);
         }

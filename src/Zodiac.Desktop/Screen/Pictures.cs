@@ -35,20 +35,15 @@ public static class Pictures
     {
         using var buffer = new MemoryStream();
         png.CopyTo(buffer);
-        var bytes = buffer.ToArray();
-        if (Problem(bytes) is { } problem)
-        {
-            throw new InvalidOperationException(problem);
-        }
-
         Decoded picture;
         try
         {
-            picture = Decode(bytes, mipmaps: false);
+            picture = Decode(buffer.ToArray(), mipmaps: false);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            // A damaged file fails anywhere in the decoder (its own exceptions, index faults).
+            // The header's own check (its problem as the message), or a damaged file failing
+            // anywhere in the decoder (its own exceptions, index faults).
             throw new InvalidOperationException(ex.Message, ex);
         }
 
