@@ -55,7 +55,10 @@ public class AdsWindowTests
             app.WaitFor(_ => StoredPrediction(app, redrawn.NumberZnak) == predictions[^1], $"prediction {round} in the settings file", 5);
         }
 
-        Assert.Equal(3, predictions.Distinct().Count());
+        // Each redraw differs from the text it replaces; the draw is random, so the second may
+        // come back to the first.
+        Assert.Equal(3, predictions.Count);
+        Assert.All(predictions.Zip(predictions.Skip(1)), pair => Assert.NotEqual(pair.First, pair.Second));
         Assert.DoesNotContain("Unhandled exception", app.Errors, StringComparison.Ordinal);
     }
 
