@@ -248,9 +248,23 @@ public class HostPiecesTests
     [InlineData("fully opaque", 45.25, 45.26)] // the turned square's half diagonal, no more
     [InlineData("fully transparent", 2, 2)]
     [InlineData("one faint corner texel", 45.25, 45.26)] // any alpha above 0 draws
-    public void A_turning_picture_reaches_as_far_as_its_farthest_texel_that_is_not_fully_transparent(string picture, double least, double most)
+    public void A_turning_picture_reaches_as_far_as_its_farthest_texel_that_is_not_fully_transparent(string picture, double least, double most) =>
+        Assert.InRange(SmoothTurningImage.ReachOf(TurningPicture(picture), TurningSide, TurningSide) * TurningSide, least, most);
+
+    [Theory]
+    [InlineData("opaque disc of radius 20", 18, 18.6)] // the first texel beyond the rim, less the filter's two texels
+    [InlineData("fully opaque", 30, 30)] // the picture's edge, less two texels
+    [InlineData("opaque but one translucent texel 10 out", 8.4, 8.6)]
+    [InlineData("fully transparent", 0, 0)]
+    [InlineData("one faint corner texel", 0, 0)]
+    public void A_turning_picture_is_opaque_at_any_angle_up_to_its_nearest_texel_that_is_not_fully_opaque(string picture, double least, double most) =>
+        Assert.InRange(SmoothTurningImage.OpaqueReachOf(TurningPicture(picture), TurningSide, TurningSide) * TurningSide, least, most);
+
+    private const int TurningSide = 64;
+
+    private static Microsoft.Xna.Framework.Color[] TurningPicture(string picture)
     {
-        const int side = 64;
+        const int side = TurningSide;
         var pixels = new Microsoft.Xna.Framework.Color[side * side];
         for (var y = 0; y < side; y++)
         {
@@ -261,6 +275,7 @@ public class HostPiecesTests
                 {
                     "opaque disc of radius 20" => (dx * dx) + (dy * dy) <= 400 ? 255 : 0,
                     "fully opaque" => 255,
+                    "opaque but one translucent texel 10 out" => x == (side / 2) + 10 && y == side / 2 ? 128 : 255,
                     "one faint corner texel" => x == 0 && y == side - 1 ? 1 : 0,
                     _ => 0,
                 };
@@ -268,7 +283,35 @@ public class HostPiecesTests
             }
         }
 
-        Assert.InRange(SmoothTurningImage.ReachOf(pixels, side, side) * side, least, most);
+        return pixels;
+    }
+
+    [Theory]
+    // inside; over one edge; over a corner; across the whole width; covering all; apart; touching
+    [InlineData("10,10,20,20")]
+    [InlineData("-5,8,12,6")]
+    [InlineData("25,25,20,20")]
+    [InlineData("-10,12,60,4")]
+    [InlineData("-1,-1,60,60")]
+    [InlineData("50,50,5,5")]
+    [InlineData("40,0,5,40")]
+    public void A_copy_left_out_under_an_opaque_square_covers_every_other_pixel_once(string hole)
+    {
+        var part = new Microsoft.Xna.Framework.Rectangle(0, 0, 40, 40);
+        var v = hole.Split(',').Select(int.Parse).ToArray();
+        var cut = new Microsoft.Xna.Framework.Rectangle(v[0], v[1], v[2], v[3]);
+        var pieces = new List<Microsoft.Xna.Framework.Rectangle>();
+        WindowPicture.Subtract(part, cut, pieces);
+        for (var y = -2; y < 44; y++)
+        {
+            for (var x = -2; x < 44; x++)
+            {
+                var wanted = part.Contains(x, y) && !cut.Contains(x, y) ? 1 : 0;
+                Assert.Equal(wanted, pieces.Count(p => p.Contains(x, y)));
+            }
+        }
+
+        Assert.All(pieces, p => Assert.False(p.IsEmpty));
     }
 
     [Fact]

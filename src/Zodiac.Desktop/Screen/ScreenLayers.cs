@@ -38,6 +38,7 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
     private readonly List<Rectangle> _liveAreas = [];
     private readonly List<Rectangle> _lastLiveAreas = [];
     private readonly List<Rectangle> _parts = [];
+    private readonly List<Rectangle> _opaque = [];
     private bool[] _hidden = [];
     private bool[] _live = [];
     private int[] _signatures = [];
@@ -127,7 +128,7 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
         if (overLast && !fresh)
         {
             Merge(_liveAreas, _lastLiveAreas, _parts);
-            _layer.Show(_parts);
+            _layer.Show(_parts, _opaque);
             DrewParts = true;
         }
         else
@@ -178,6 +179,7 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
     private bool FindLive(int firstLive, Rectangle? bannerArea)
     {
         _liveAreas.Clear();
+        _opaque.Clear();
         var reach = (int)MathF.Ceiling(Reach * Math.Max(1f, scale()));
         var kept = 0;
         for (var i = 0; i < _children.Count; i++)
@@ -200,6 +202,8 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
                         _liveAreas.Add(area);
                     }
 
+                    FindOpaque(w, root.Opacity);
+
                     continue;
                 }
             }
@@ -209,6 +213,31 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
 
         Kept = kept;
         return bannerArea is { } b && Meets(b);
+    }
+
+    /// <summary>Adds to <see cref="_opaque"/> the squares the turning pictures among the live
+    /// widget and what it holds cover with fully opaque pixels as they are drawn now: pictures drawn
+    /// untinted at full opacity, and not inside a widget that clips what it holds (which may cut
+    /// the picture short). A live drawing overwrites the layer's copy there, whatever is drawn
+    /// before it, so the copy leaves those squares out.</summary>
+    private void FindOpaque(Widget w, float opacity)
+    {
+        if (!w.Visible || w.ClipToBounds)
+        {
+            return;
+        }
+
+        opacity *= w.Opacity;
+        if (w is Myra.Graphics2D.UI.Image { Renderable: SmoothTurningImage turning, OverRenderable: null, PressedRenderable: null } image
+            && image.Color == Color.White && opacity >= 1f && turning.OpaqueSquare() is { IsEmpty: false } square)
+        {
+            _opaque.Add(square);
+        }
+
+        for (var i = 0; i < ScreenBuilder.ChildCount(w); i++)
+        {
+            FindOpaque(ScreenBuilder.Child(w, i), opacity);
+        }
     }
 
     private bool Meets(Rectangle area)

@@ -39,6 +39,48 @@ public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, 
     /// drawn, the half diagonal of the turned square.</summary>
     public float Reach { get; private set; } = MathF.Sqrt(2) / 2;
 
+    /// <summary>How far from the centre every drawn pixel is fully opaque at any angle, as a share
+    /// of the side it is drawn at: the nearest texel that is not fully opaque, less the linear
+    /// filter's reach. 0 until the picture is first drawn.</summary>
+    public float OpaqueReach { get; private set; }
+
+    /// <summary>The side of the square the picture was last drawn in (window pixels).</summary>
+    private float _drawnSide = -1;
+
+    /// <summary>The window's square, centred on the picture and inside the circle of
+    /// <see cref="OpaqueReach"/>, that drawing the picture now covers with fully opaque pixels at any
+    /// angle; empty when the picture was not yet drawn at the size it has now.</summary>
+    public Rectangle OpaqueSquare()
+    {
+        if (Owner is null || OpaqueReach <= 0)
+        {
+            return Rectangle.Empty;
+        }
+
+        var (centre, side) = Placement(Owner);
+        if (side != _drawnSide)
+        {
+            return Rectangle.Empty;
+        }
+
+        var half = OpaqueReach * side / MathF.Sqrt(2);
+        var x = (int)MathF.Ceiling(centre.X - half);
+        var y = (int)MathF.Ceiling(centre.Y - half);
+        var w = (int)MathF.Floor(centre.X + half) - x;
+        var h = (int)MathF.Floor(centre.Y + half) - y;
+        return w > 0 && h > 0 ? new Rectangle(x, y, w, h) : Rectangle.Empty;
+    }
+
+    /// <summary>Where the picture is drawn: its centre, and the side of the square it fills (window pixels).</summary>
+    private static (Vector2 Centre, float Side) Placement(Widget owner)
+    {
+        var b = owner.ActualBounds;
+        var topLeft = owner.ToGlobal(new Vector2(0, 0));
+        var bottomRight = owner.ToGlobal(new Vector2(b.Width, b.Height));
+        var size = bottomRight - topLeft;
+        return (topLeft + (size / 2f), Math.Min(size.X, size.Y));
+    }
+
     public void Draw(RenderContext context, Rectangle dest, Color color)
     {
         if (Owner is null)
@@ -46,15 +88,12 @@ public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, 
             return;
         }
 
-        var b = Owner.ActualBounds;
-        var topLeft = Owner.ToGlobal(new Vector2(0, 0));
-        var bottomRight = Owner.ToGlobal(new Vector2(b.Width, b.Height));
-        var size = bottomRight - topLeft;
-        var texture = load(Math.Min(size.X, size.Y) / Math.Max(Size.X, Size.Y));
-        var centre = topLeft + (size / 2f);
-        var scale = Math.Min(size.X, size.Y) / Math.Max(texture.Width, texture.Height);
+        var (centre, side) = Placement(Owner);
+        var texture = load(side / Math.Max(Size.X, Size.Y));
+        var scale = side / Math.Max(texture.Width, texture.Height);
         var level = Level(texture, scale);
         scale *= (float)texture.Width / level.Width;
+        _drawnSide = side;
 
         context.End();
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, Linear, null, RasterizerState.CullNone);
@@ -81,6 +120,7 @@ public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, 
         var pixels = new Color[width * height];
         texture.GetData(index, null, pixels, 0, pixels.Length);
         Reach = ReachOf(pixels, width, height);
+        OpaqueReach = OpaqueReachOf(pixels, width, height);
         _level?.Dispose();
         _level = new Texture2D(batch.GraphicsDevice, width, height, false, SurfaceFormat.Color);
         _level.SetData(pixels);
@@ -108,5 +148,28 @@ public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, 
         }
 
         return MathF.Min(MathF.Sqrt(2) / 2, (MathF.Sqrt(farthest) + 2) / Math.Max(width, height));
+    }
+
+    /// <summary>The distance from the centre of the nearest texel that is not fully opaque (or of
+    /// the picture's nearest edge), less two texels (the filter's footprint, rounding), as a share of
+    /// the picture's side; 0 when that leaves nothing.</summary>
+    internal static float OpaqueReachOf(Color[] pixels, int width, int height)
+    {
+        var nearest = Math.Min(width, height) / 2f;
+        var nearestSquared = nearest * nearest;
+        for (var y = 0; y < height; y++)
+        {
+            var dy = y + 0.5f - (height / 2f);
+            for (var x = 0; x < width; x++)
+            {
+                if (pixels[(y * width) + x].A != 255)
+                {
+                    var dx = x + 0.5f - (width / 2f);
+                    nearestSquared = MathF.Min(nearestSquared, (dx * dx) + (dy * dy));
+                }
+            }
+        }
+
+        return MathF.Max(0, (MathF.Sqrt(nearestSquared) - 2) / Math.Max(width, height));
     }
 }

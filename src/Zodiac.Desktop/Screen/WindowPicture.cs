@@ -37,21 +37,80 @@ public sealed class WindowPicture(GraphicsDevice device, SpriteBatch batch) : ID
         batch.End();
     }
 
-    /// <summary>Copies these rectangles of the picture into the same places of the window.</summary>
-    public void Show(IReadOnlyList<Rectangle> parts)
+    private readonly List<Rectangle> _pieces = [];
+    private readonly List<Rectangle> _cut = [];
+
+    /// <summary>Copies these rectangles of the picture into the same places of the window, all but
+    /// where they meet <paramref name="leftOut"/> (which what is drawn next covers whole).</summary>
+    public void Show(IReadOnlyList<Rectangle> parts, IReadOnlyList<Rectangle> leftOut)
     {
         if (_target is null)
         {
             return;
         }
 
-        OpaqueCopy.Begin(batch, SamplerState.PointClamp);
+        _pieces.Clear();
         for (var i = 0; i < parts.Count; i++)
         {
-            batch.Draw(_target, parts[i], parts[i], Color.White);
+            _pieces.Add(parts[i]);
+        }
+
+        for (var i = 0; i < leftOut.Count; i++)
+        {
+            _cut.Clear();
+            for (var j = 0; j < _pieces.Count; j++)
+            {
+                Subtract(_pieces[j], leftOut[i], _cut);
+            }
+
+            _pieces.Clear();
+            _pieces.AddRange(_cut);
+        }
+
+        OpaqueCopy.Begin(batch, SamplerState.PointClamp);
+        for (var i = 0; i < _pieces.Count; i++)
+        {
+            batch.Draw(_target, _pieces[i], _pieces[i], Color.White);
         }
 
         batch.End();
+    }
+
+    /// <summary>Adds to <paramref name="into"/> rectangles that together cover what of
+    /// <paramref name="r"/> lies outside <paramref name="hole"/>, each pixel once: the bands above and
+    /// below the hole across the whole width, and those beside it.</summary>
+    public static void Subtract(Rectangle r, Rectangle hole, List<Rectangle> into)
+    {
+        var cut = Rectangle.Intersect(r, hole);
+        if (cut.IsEmpty)
+        {
+            if (!r.IsEmpty)
+            {
+                into.Add(r);
+            }
+
+            return;
+        }
+
+        if (cut.Top > r.Top)
+        {
+            into.Add(new Rectangle(r.Left, r.Top, r.Width, cut.Top - r.Top));
+        }
+
+        if (cut.Bottom < r.Bottom)
+        {
+            into.Add(new Rectangle(r.Left, cut.Bottom, r.Width, r.Bottom - cut.Bottom));
+        }
+
+        if (cut.Left > r.Left)
+        {
+            into.Add(new Rectangle(r.Left, cut.Top, cut.Left - r.Left, cut.Height));
+        }
+
+        if (cut.Right < r.Right)
+        {
+            into.Add(new Rectangle(cut.Right, cut.Top, r.Right - cut.Right, cut.Height));
+        }
     }
 
     public void Dispose() => _target?.Dispose();
