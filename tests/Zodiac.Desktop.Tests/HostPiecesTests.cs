@@ -249,7 +249,7 @@ public class HostPiecesTests
     [InlineData("fully transparent", 2, 2)]
     [InlineData("one faint corner texel", 45.25, 45.26)] // any alpha above 0 draws
     public void A_turning_picture_reaches_as_far_as_its_farthest_texel_that_is_not_fully_transparent(string picture, double least, double most) =>
-        Assert.InRange(SmoothTurningImage.ReachOf(TurningPicture(picture), TurningSide, TurningSide) * TurningSide, least, most);
+        Assert.InRange(SmoothTurningImage.ReachesOf(TurningPicture(picture), TurningSide, TurningSide).Reach * TurningSide, least, most);
 
     [Theory]
     [InlineData("opaque disc of radius 20", 18, 18.6)] // the first texel beyond the rim, less the filter's two texels
@@ -258,7 +258,7 @@ public class HostPiecesTests
     [InlineData("fully transparent", 0, 0)]
     [InlineData("one faint corner texel", 0, 0)]
     public void A_turning_picture_is_opaque_at_any_angle_up_to_its_nearest_texel_that_is_not_fully_opaque(string picture, double least, double most) =>
-        Assert.InRange(SmoothTurningImage.OpaqueReachOf(TurningPicture(picture), TurningSide, TurningSide) * TurningSide, least, most);
+        Assert.InRange(SmoothTurningImage.ReachesOf(TurningPicture(picture), TurningSide, TurningSide).Opaque * TurningSide, least, most);
 
     private const int TurningSide = 64;
 

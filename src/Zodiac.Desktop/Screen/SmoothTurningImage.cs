@@ -119,8 +119,7 @@ public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, 
         var height = Math.Max(1, texture.Height >> index);
         var pixels = new Color[width * height];
         texture.GetData(index, null, pixels, 0, pixels.Length);
-        Reach = ReachOf(pixels, width, height);
-        OpaqueReach = OpaqueReachOf(pixels, width, height);
+        (Reach, OpaqueReach) = ReachesOf(pixels, width, height);
         _level?.Dispose();
         _level = new Texture2D(batch.GraphicsDevice, width, height, false, SurfaceFormat.Color);
         _level.SetData(pixels);
@@ -129,32 +128,14 @@ public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, 
         return _level;
     }
 
-    /// <summary>The distance from the centre of the farthest texel that is not fully transparent,
-    /// plus two texels (the filter's footprint, rounding), as a share of the picture's side.</summary>
-    internal static float ReachOf(Color[] pixels, int width, int height)
+    /// <summary>How far the picture reaches and how far it is opaque, as shares of its side, in one
+    /// pass over its texels. The reach: the distance from the centre of the farthest texel that is
+    /// not fully transparent, plus two texels (the filter's footprint, rounding), at most the half
+    /// diagonal. The opaque reach: the distance of the nearest texel that is not fully opaque (or of
+    /// the picture's nearest edge), less two texels; 0 when that leaves nothing.</summary>
+    internal static (float Reach, float Opaque) ReachesOf(Color[] pixels, int width, int height)
     {
         var farthest = 0f;
-        for (var y = 0; y < height; y++)
-        {
-            var dy = y + 0.5f - (height / 2f);
-            for (var x = 0; x < width; x++)
-            {
-                if (pixels[(y * width) + x].A != 0)
-                {
-                    var dx = x + 0.5f - (width / 2f);
-                    farthest = MathF.Max(farthest, (dx * dx) + (dy * dy));
-                }
-            }
-        }
-
-        return MathF.Min(MathF.Sqrt(2) / 2, (MathF.Sqrt(farthest) + 2) / Math.Max(width, height));
-    }
-
-    /// <summary>The distance from the centre of the nearest texel that is not fully opaque (or of
-    /// the picture's nearest edge), less two texels (the filter's footprint, rounding), as a share of
-    /// the picture's side; 0 when that leaves nothing.</summary>
-    internal static float OpaqueReachOf(Color[] pixels, int width, int height)
-    {
         var nearest = Math.Min(width, height) / 2f;
         var nearestSquared = nearest * nearest;
         for (var y = 0; y < height; y++)
@@ -162,14 +143,22 @@ public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, 
             var dy = y + 0.5f - (height / 2f);
             for (var x = 0; x < width; x++)
             {
-                if (pixels[(y * width) + x].A != 255)
+                var alpha = pixels[(y * width) + x].A;
+                var dx = x + 0.5f - (width / 2f);
+                var d = (dx * dx) + (dy * dy);
+                if (alpha != 0)
                 {
-                    var dx = x + 0.5f - (width / 2f);
-                    nearestSquared = MathF.Min(nearestSquared, (dx * dx) + (dy * dy));
+                    farthest = MathF.Max(farthest, d);
+                }
+
+                if (alpha != 255)
+                {
+                    nearestSquared = MathF.Min(nearestSquared, d);
                 }
             }
         }
 
-        return MathF.Max(0, (MathF.Sqrt(nearestSquared) - 2) / Math.Max(width, height));
+        var side = Math.Max(width, height);
+        return (MathF.Min(MathF.Sqrt(2) / 2, (MathF.Sqrt(farthest) + 2) / side), MathF.Max(0, (MathF.Sqrt(nearestSquared) - 2) / side));
     }
 }
