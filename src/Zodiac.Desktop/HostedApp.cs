@@ -43,6 +43,20 @@ public sealed class HostedApp(
     /// <summary>The parts of the window the last frame drew, when it drew only parts.</summary>
     public IReadOnlyList<Rectangle> Parts => renderer.Parts;
 
+    private bool _prefetched;
+
+    /// <summary>When the user first moves the pointer, presses or turns something or presses a key,
+    /// the pictures of the pages most likely opened next are decoded on a worker (the start's own
+    /// work is over by then).</summary>
+    private void PrefetchOnFirstInput()
+    {
+        if (!_prefetched && SdlEvents.InputCount > 0)
+        {
+            _prefetched = true;
+            screen.PrefetchPictures();
+        }
+    }
+
     public void Update(double now, long frame, bool active, Point window)
     {
         probe?.AfterFrame(frame);
@@ -50,6 +64,7 @@ public sealed class HostedApp(
         pointer.Poll(window.Y, active, covering);
         var keyboard = Keyboard.GetState();
         ReadKeys(keyboard, active);
+        PrefetchOnFirstInput();
         gate.Frame(covering, _keysDown, pointer.LeftHeld);
         if (DebugInput && (pointer.PrimaryWentDown || pointer.PrimaryWentUp))
         {

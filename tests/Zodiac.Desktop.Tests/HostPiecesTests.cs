@@ -15,6 +15,31 @@ public class HostPiecesTests
         ["MakeScreenshotByMouseClick"] = typeof(MakeScreenshotByMouseClick),
     };
 
+    [Fact]
+    public void A_picture_decoded_ahead_on_a_worker_is_the_one_taken_and_one_let_go_is_decoded_again_when_wanted()
+    {
+        var decoder = new PictureDecoder(AppFolders.Assets, _ => false, Look.Mipmapped);
+        decoder.Prefetch("art/no-such-picture.png");
+        Assert.False(decoder.IsDecoded("art/no-such-picture.png"));
+
+        decoder.Prefetch("art/wheel.png");
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!decoder.IsDecoded("art/wheel.png") && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(20);
+        }
+
+        Assert.True(decoder.IsDecoded("art/wheel.png"), "the worker never decoded the prefetched wheel");
+        var wheel = decoder.Take("art/wheel.png");
+        Assert.Equal((1024, 1024, 11), (wheel.Width, wheel.Height, wheel.Levels.Length));
+        Assert.False(decoder.IsDecoded("art/wheel.png")); // let go of once taken
+
+        decoder.Prefetch("art/moon.png");
+        decoder.Forget("art/moon.png");
+        Assert.False(decoder.IsDecoded("art/moon.png"));
+        Assert.Equal((128, 128), (decoder.Take("art/moon.png").Width, decoder.Take("art/moon.png").Height));
+    }
+
     [Theory]
     [InlineData("art/sky.png", true)]
     [InlineData("art/button.png", true)]

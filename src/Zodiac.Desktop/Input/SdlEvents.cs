@@ -16,12 +16,16 @@ public static unsafe partial class SdlEvents
     private const uint MouseButtonUp = 0x402;
     private const uint PollSentinel = 0x7F00;
     private const uint WindowEvent = 0x200;
+    private const uint KeyDown = 0x300;
+    private const uint MouseMotion = 0x400;
+    private const uint MouseWheel = 0x403;
     private const int EventSize = 56;
 
     private static readonly ConcurrentQueue<ButtonEvent> Buttons = new();
     private static long _count;
     private static long _buttonCount;
     private static long _windowEventCount;
+    private static long _inputCount;
     private static uint _wakeType;
     private static int _installed;
 
@@ -50,6 +54,9 @@ public static unsafe partial class SdlEvents
     /// <summary>Window events queued so far (shown, exposed, resized, moved, focus...): after any of
     /// them the window's picture may need presenting whole again.</summary>
     public static long WindowEventCount => Interlocked.Read(ref _windowEventCount);
+
+    /// <summary>The user's own input so far: pointer motion, presses and releases, wheel notches, keys pressed.</summary>
+    public static long InputCount => Interlocked.Read(ref _inputCount);
 
     /// <summary>Starts watching the queue; once, after SDL is up (the window exists).</summary>
     public static void Install()
@@ -102,6 +109,14 @@ public static unsafe partial class SdlEvents
         if (type == WindowEvent)
         {
             Interlocked.Increment(ref _windowEventCount);
+        }
+
+        // SDL_MouseMotionEvent: type, timestamp, windowID, which, state (4 bytes each), x, y, xrel,
+        // yrel. The motion SDL makes up when the window appears under a still pointer moved nothing.
+        var moved = type == MouseMotion && (Unsafe.ReadUnaligned<int>(p + 28) != 0 || Unsafe.ReadUnaligned<int>(p + 32) != 0);
+        if (moved || type is KeyDown or MouseButtonDown or MouseButtonUp or MouseWheel)
+        {
+            Interlocked.Increment(ref _inputCount);
         }
 
         if (type is MouseButtonDown or MouseButtonUp)

@@ -210,17 +210,37 @@ public sealed class Look : IDisposable
     /// pixels drawn per pixel of the picture.</summary>
     public Texture2D Picture(string relative, float drawnScale)
     {
-        if (drawnScale > 1f)
+        var name = PictureName(relative, drawnScale);
+        if (_prefetched.Count > 0)
         {
-            var large = DoubleSize(relative);
-            if (HasPicture(large))
+            // A variant decoded ahead for another scale is not going to be taken.
+            var other = name == relative ? DoubleSize(relative) : relative;
+            if (_prefetched.Remove(other) && !_textures.ContainsKey(other))
             {
-                return Texture(large);
+                _decoder.Forget(other);
             }
+
+            _prefetched.Remove(name);
         }
 
-        return Texture(relative);
+        return Texture(name);
     }
+
+    /// <summary>Starts decoding, on a worker, the picture <see cref="Picture"/> would take at this
+    /// scale, unless it is already uploaded: a picture the user is likely to open soon.</summary>
+    public void PrefetchPicture(string relative, float drawnScale)
+    {
+        var name = PictureName(relative, drawnScale);
+        if (!_textures.ContainsKey(name) && _prefetched.Add(name))
+        {
+            _decoder.Prefetch(name);
+        }
+    }
+
+    private readonly HashSet<string> _prefetched = new(StringComparer.Ordinal);
+
+    private string PictureName(string relative, float drawnScale) =>
+        drawnScale > 1f && HasPicture(DoubleSize(relative)) ? DoubleSize(relative) : relative;
 
     private string DoubleSize(string relative)
     {

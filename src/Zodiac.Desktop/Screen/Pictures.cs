@@ -244,6 +244,36 @@ public sealed class PictureDecoder
 
     public bool Has(string relative) => _present.Contains(relative);
 
+    /// <summary>Starts decoding a picture on a worker, ahead of its first use, when it is likely
+    /// wanted soon; <see cref="Take"/> then waits for that decoding, if it is not done, rather than
+    /// starting its own.</summary>
+    public void Prefetch(string relative)
+    {
+        if (!Has(relative))
+        {
+            return;
+        }
+
+        var lazy = _pictures.GetOrAdd(relative, r => Decoding(r, platformInflate: true));
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            try
+            {
+                _ = lazy.Value;
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // Reported when the picture is taken.
+            }
+        });
+    }
+
+    /// <summary>Lets go of a picture decoded ahead of use that is not going to be taken after all.</summary>
+    public void Forget(string relative) => _pictures.TryRemove(relative, out _);
+
+    /// <summary>Whether the picture is decoded and waiting to be taken.</summary>
+    public bool IsDecoded(string relative) => _pictures.TryGetValue(relative, out var lazy) && lazy.IsValueCreated;
+
     /// <summary>The decoded picture, which the decoder then lets go of (it is uploaded once).</summary>
     public Pictures.Decoded Take(string relative)
     {

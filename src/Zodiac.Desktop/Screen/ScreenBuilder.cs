@@ -326,8 +326,27 @@ public sealed class ScreenBuilder
         return picture;
     }
 
-    private SmoothTurningImage Smooth(string relative, MyraImage owner) =>
-        new(drawnScale => _look.Picture(relative, drawnScale), _look.PictureSize(relative), _batch) { Owner = owner };
+    private SmoothTurningImage Smooth(string relative, MyraImage owner)
+    {
+        var picture = new SmoothTurningImage(drawnScale => _look.Picture(relative, drawnScale), _look.PictureSize(relative), _batch,
+            drawnScale => _look.PrefetchPicture(relative, drawnScale))
+        { Owner = owner };
+        _smooth.Add(picture);
+        return picture;
+    }
+
+    private readonly List<SmoothTurningImage> _smooth = [];
+
+    /// <summary>Has the large pictures decoded on a worker that are not yet drawn (the wheels, first
+    /// drawn when a wheel page opens, most of the main menu's entries), so that the first opening of
+    /// such a page does not wait for the decoding.</summary>
+    public void PrefetchPictures()
+    {
+        foreach (var picture in _smooth)
+        {
+            picture.Prefetch(_look.PageScale);
+        }
+    }
 
     /// <summary>Applies the host-read attributes of the layout (fonts, pictures, faces, styles) to one widget.</summary>
     private void Dress(Widget w)

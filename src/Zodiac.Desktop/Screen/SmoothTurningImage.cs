@@ -13,8 +13,24 @@ namespace Zodiac.Desktop.Screen;
 /// It samples linearly within the one mipmap level nearest the drawn size (as smooth at these
 /// sizes as blending two levels); that level is kept as a texture of its own, without levels,
 /// which a software renderer samples at markedly less cost per pixel than the mipmapped picture.</summary>
-public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, SpriteBatch batch) : IImage
+public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, SpriteBatch batch, Action<float>? prefetch = null) : IImage
 {
+    /// <summary>Has the picture decoded ahead, for the side its owner's layout gives it at
+    /// <paramref name="pageScale"/> window pixels per layout unit; nothing once it is drawn.</summary>
+    public void Prefetch(float pageScale)
+    {
+        if (prefetch is null || _level is not null || Owner is not { } owner)
+        {
+            return;
+        }
+
+        var side = Math.Min(owner.Width ?? owner.ActualBounds.Width, owner.Height ?? owner.ActualBounds.Height);
+        if (side > 0)
+        {
+            prefetch(side * pageScale / Math.Max(Size.X, Size.Y));
+        }
+    }
+
     private static readonly SamplerState Linear = new()
     {
         Filter = TextureFilter.Linear,
