@@ -277,13 +277,17 @@ public class HostPiecesTests
         Assert.InRange(SmoothTurningImage.ReachesOf(TurningPicture(picture), TurningSide, TurningSide).Reach * TurningSide, least, most);
 
     [Theory]
-    [InlineData("opaque disc of radius 20", 18, 18.6)] // the first texel beyond the rim, less the filter's two texels
-    [InlineData("fully opaque", 30, 30)] // the picture's edge, less two texels
-    [InlineData("opaque but one translucent texel 10 out", 8.4, 8.6)]
-    [InlineData("fully transparent", 0, 0)]
-    [InlineData("one faint corner texel", 0, 0)]
-    public void A_turning_picture_is_opaque_at_any_angle_up_to_its_nearest_texel_that_is_not_fully_opaque(string picture, double least, double most) =>
-        Assert.InRange(SmoothTurningImage.ReachesOf(TurningPicture(picture), TurningSide, TurningSide).Opaque * TurningSide, least, most);
+    [InlineData("opaque disc of radius 20", 18, 18.6, true)] // the first texel beyond the rim, less the filter's two texels
+    [InlineData("fully opaque", 30, 30, false)] // the picture's edge, less two texels
+    [InlineData("opaque but one translucent texel 10 out", 8.4, 8.6, false)]
+    [InlineData("fully transparent", 0, 0, true)]
+    [InlineData("one faint corner texel", 0, 0, false)]
+    public void A_turning_picture_is_opaque_at_any_angle_up_to_its_nearest_texel_that_is_not_fully_opaque(string picture, double least, double most, bool edgeClear)
+    {
+        var (_, opaque, clear) = SmoothTurningImage.ReachesOf(TurningPicture(picture), TurningSide, TurningSide);
+        Assert.InRange(opaque * TurningSide, least, most);
+        Assert.Equal(edgeClear, clear); // only a picture with a clear border is drawn as the polygon around its reach
+    }
 
     private const int TurningSide = 64;
 

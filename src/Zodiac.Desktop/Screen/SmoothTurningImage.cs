@@ -60,6 +60,13 @@ public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, 
     /// filter's reach. 0 until the picture is first drawn.</summary>
     public float OpaqueReach { get; private set; }
 
+    /// <summary>Whether every texel on the level's border is fully transparent: then the picture is
+    /// drawn as the polygon around its reach (<see cref="TurningDisc"/>), which may pass the border
+    /// by a little, where the clamped texels draw nothing.</summary>
+    private bool _edgeClear;
+
+    private TurningDisc? _disc;
+
     /// <summary>The side of the square the picture was last drawn in (window pixels).</summary>
     private float _drawnSide = -1;
 
@@ -112,10 +119,20 @@ public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, 
         _drawnSide = side;
 
         context.End();
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, Linear, null, RasterizerState.CullNone);
-        batch.Draw(level, centre, null, color * context.Opacity, MathHelper.ToRadians(-Angle),
-            new Vector2(level.Width / 2f, level.Height / 2f), scale, SpriteEffects.None, 0f);
-        batch.End();
+        if (_edgeClear)
+        {
+            _disc ??= new TurningDisc();
+            _disc.Draw(batch.GraphicsDevice, level, centre, scale, MathHelper.ToRadians(-Angle), Reach * side, OpaqueReach * side,
+                color * context.Opacity, Linear);
+        }
+        else
+        {
+            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, Linear, null, RasterizerState.CullNone);
+            batch.Draw(level, centre, null, color * context.Opacity, MathHelper.ToRadians(-Angle),
+                new Vector2(level.Width / 2f, level.Height / 2f), scale, SpriteEffects.None, 0f);
+            batch.End();
+        }
+
         context.Begin();
     }
 
@@ -135,7 +152,7 @@ public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, 
         var height = Math.Max(1, texture.Height >> index);
         var pixels = new Color[width * height];
         texture.GetData(index, null, pixels, 0, pixels.Length);
-        (Reach, OpaqueReach) = ReachesOf(pixels, width, height);
+        (Reach, OpaqueReach, _edgeClear) = ReachesOf(pixels, width, height);
         _level?.Dispose();
         _level = new Texture2D(batch.GraphicsDevice, width, height, false, SurfaceFormat.Color);
         _level.SetData(pixels);
@@ -148,9 +165,11 @@ public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, 
     /// pass over its texels. The reach: the distance from the centre of the farthest texel that is
     /// not fully transparent, plus two texels (the filter's footprint, rounding), at most the half
     /// diagonal. The opaque reach: the distance of the nearest texel that is not fully opaque (or of
-    /// the picture's nearest edge), less two texels; 0 when that leaves nothing.</summary>
-    internal static (float Reach, float Opaque) ReachesOf(Color[] pixels, int width, int height)
+    /// the picture's nearest edge), less two texels; 0 when that leaves nothing. And whether every
+    /// texel on the picture's border is fully transparent.</summary>
+    internal static (float Reach, float Opaque, bool EdgeClear) ReachesOf(Color[] pixels, int width, int height)
     {
+        var edgeClear = true;
         var farthest = 0f;
         var nearest = Math.Min(width, height) / 2f;
         var nearestSquared = nearest * nearest;
@@ -160,6 +179,11 @@ public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, 
             for (var x = 0; x < width; x++)
             {
                 var alpha = pixels[(y * width) + x].A;
+                if (alpha != 0 && (x == 0 || y == 0 || x == width - 1 || y == height - 1))
+                {
+                    edgeClear = false;
+                }
+
                 var dx = x + 0.5f - (width / 2f);
                 var d = (dx * dx) + (dy * dy);
                 if (alpha != 0)
@@ -175,6 +199,6 @@ public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, 
         }
 
         var side = Math.Max(width, height);
-        return (MathF.Min(MathF.Sqrt(2) / 2, (MathF.Sqrt(farthest) + 2) / side), MathF.Max(0, (MathF.Sqrt(nearestSquared) - 2) / side));
+        return (MathF.Min(MathF.Sqrt(2) / 2, (MathF.Sqrt(farthest) + 2) / side), MathF.Max(0, (MathF.Sqrt(nearestSquared) - 2) / side), edgeClear);
     }
 }
