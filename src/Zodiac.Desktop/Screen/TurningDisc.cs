@@ -4,7 +4,7 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Zodiac.Desktop.Screen;
 
 /// <summary>A turned square picture whose border is fully transparent, drawn as the polygon around
-/// the circle its visible texels reach rather than as the whole turned square (for a disc, a sixth
+/// the circle its visible texels reach rather than as the whole turned square (for a disc, a fifth
 /// fewer pixels), and its fully opaque middle without blending (the blend reads every pixel under
 /// it), as the square inside that middle: two triangles the rasteriser fills tile by tile. The
 /// pixels left out are those the square would draw fully transparent, and an opaque texel blended
