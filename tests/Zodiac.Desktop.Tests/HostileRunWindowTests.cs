@@ -29,7 +29,7 @@ public class HostileRunWindowTests
 
         // At once: the store's pending write is still waiting for its burst to end.
         Send(signal, app.Pid);
-        Assert.True(app.WaitForExit(30_000), $"SIG{signal}: the app did not quit");
+        Assert.True(app.WaitForExit(30_000), $"SIG{signal}: the app did not quit; it wrote: {app.Errors}");
         Assert.True(app.ExitCode == 0, $"SIG{signal}: exit status {app.ExitCode}: {app.Errors}");
         var stored = HoroscopeAndAdsWindowTests.Settings(app);
         Assert.Equal(answer.Texts["TxtOtvetGor"], stored["Pred1"].GetString());
@@ -58,7 +58,8 @@ public class HostileRunWindowTests
         }
         finally
         {
-            holder.Kill();
+            // The lock is held by flock's child too: both go.
+            holder.Kill(entireProcessTree: true);
             holder.WaitForExit();
         }
     }
