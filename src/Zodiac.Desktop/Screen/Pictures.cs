@@ -226,20 +226,20 @@ public sealed class PictureDecoder
             : [];
         var first = _present.Where(early).Order(StringComparer.Ordinal)
             .Select(r => _pictures.GetOrAdd(r, _ => Decoding(r, platformInflate: false))).ToList();
-        ThreadPool.QueueUserWorkItem(_ =>
+        ThreadPool.QueueUserWorkItem(_ => first.ForEach(DecodeQuietly));
+    }
+
+    /// <summary>Decodes on a worker; a picture that fails is reported when it is taken (an
+    /// exception here would end the process).</summary>
+    private static void DecodeQuietly(Lazy<Pictures.Decoded> lazy)
+    {
+        try
         {
-            foreach (var lazy in first)
-            {
-                try
-                {
-                    _ = lazy.Value;
-                }
-                catch (Exception ex) when (ex is not OutOfMemoryException)
-                {
-                    // Reported when the picture is wanted; an exception here would end the process.
-                }
-            }
-        });
+            _ = lazy.Value;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+        }
     }
 
     public bool Has(string relative) => _present.Contains(relative);
@@ -255,17 +255,7 @@ public sealed class PictureDecoder
         }
 
         var lazy = _pictures.GetOrAdd(relative, r => Decoding(r, platformInflate: true));
-        ThreadPool.QueueUserWorkItem(_ =>
-        {
-            try
-            {
-                _ = lazy.Value;
-            }
-            catch (Exception ex) when (ex is not OutOfMemoryException)
-            {
-                // Reported when the picture is taken.
-            }
-        });
+        ThreadPool.QueueUserWorkItem(_ => DecodeQuietly(lazy));
     }
 
     /// <summary>Lets go of a picture decoded ahead of use that is not going to be taken after all.</summary>

@@ -328,7 +328,7 @@ public sealed class ScreenBuilder
 
     private SmoothTurningImage Smooth(string relative, MyraImage owner)
     {
-        var picture = new SmoothTurningImage(drawnScale => _look.Picture(relative, drawnScale), _look.PictureSize(relative), _batch,
+        var picture = new SmoothTurningImage(drawnScale => _look.Picture(relative, drawnScale), _look.PictureSize(relative), _batch, _disc,
             drawnScale => _look.PrefetchPicture(relative, drawnScale))
         { Owner = owner };
         _smooth.Add(picture);
@@ -336,6 +336,7 @@ public sealed class ScreenBuilder
     }
 
     private readonly List<SmoothTurningImage> _smooth = [];
+    private readonly TurningDisc _disc = new();
 
     /// <summary>Has the large pictures decoded on a worker that are not yet drawn (the wheels, first
     /// drawn when a wheel page opens, most of the main menu's entries), so that the first opening of

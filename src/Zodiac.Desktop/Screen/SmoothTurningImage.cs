@@ -13,7 +13,8 @@ namespace Zodiac.Desktop.Screen;
 /// It samples linearly within the one mipmap level nearest the drawn size (as smooth at these
 /// sizes as blending two levels); that level is kept as a texture of its own, without levels,
 /// which a software renderer samples at markedly less cost per pixel than the mipmapped picture.</summary>
-public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, SpriteBatch batch, Action<float>? prefetch = null) : IImage
+/// <param name="disc">Draws the picture where its border is clear; one for all of the screen's turning pictures.</param>
+public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, SpriteBatch batch, TurningDisc disc, Action<float>? prefetch = null) : IImage
 {
     /// <summary>Has the picture decoded ahead, for the side its owner's layout gives it at
     /// <paramref name="pageScale"/> window pixels per layout unit; nothing once it is drawn.</summary>
@@ -64,8 +65,6 @@ public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, 
     /// drawn as the polygon around its reach (<see cref="TurningDisc"/>), which may pass the border
     /// by a little, where the clamped texels draw nothing.</summary>
     private bool _edgeClear;
-
-    private TurningDisc? _disc;
 
     /// <summary>The side of the square the picture was last drawn in (window pixels).</summary>
     private float _drawnSide = -1;
@@ -121,8 +120,7 @@ public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, 
         context.End();
         if (_edgeClear)
         {
-            _disc ??= new TurningDisc();
-            _disc.Draw(batch.GraphicsDevice, level, centre, scale, MathHelper.ToRadians(-Angle), Reach * side, OpaqueReach * side,
+            disc.Draw(batch.GraphicsDevice, level, centre, scale, MathHelper.ToRadians(-Angle), Reach * side, OpaqueReach * side,
                 color * context.Opacity, Linear);
         }
         else
@@ -171,8 +169,7 @@ public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, 
     {
         var edgeClear = true;
         var farthest = 0f;
-        var nearest = Math.Min(width, height) / 2f;
-        var nearestSquared = nearest * nearest;
+        var nearestSquared = Math.Min(width, height) * Math.Min(width, height) / 4f;
         for (var y = 0; y < height; y++)
         {
             var dy = y + 0.5f - (height / 2f);

@@ -10,7 +10,8 @@ namespace Zodiac.Desktop.Screen;
 /// pixels left out are those the square would draw fully transparent, and an opaque texel blended
 /// over anything is the texel itself, so the picture is the same, but for a level or two of
 /// rounding where the texture's coordinates are interpolated over other triangles. The two parts
-/// share the vertices between them.</summary>
+/// share the vertices between them. One serves all the turning pictures of a screen; it keeps only
+/// the vertices of the drawing under way.</summary>
 public sealed class TurningDisc
 {
     /// <summary>The outer polygon's sides, a multiple of four. Fewer sides draw more transparent
@@ -59,7 +60,7 @@ public sealed class TurningDisc
     }
 
     /// <summary>How far out the polygon around a circle of radius 1 reaches at its corners.</summary>
-    public static float OuterCorner => 1f / MathF.Cos(MathF.PI / Sides);
+    private static readonly float OuterCorner = 1f / MathF.Cos(MathF.PI / Sides);
 
     /// <summary>Draws <paramref name="picture"/> centred at <paramref name="centre"/>, turned by
     /// <paramref name="radians"/> as the sprite batch turns, at <paramref name="scale"/> window
