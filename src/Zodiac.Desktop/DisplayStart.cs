@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Graphics;
@@ -140,8 +141,9 @@ public static partial class DisplayStart
     /// <summary>Names the window's class for SDL, which reads it with the C library's getenv (the
     /// runtime's own environment is not the process's). With DISPLAY set SDL opens an X11 window,
     /// as it prefers anyway; where that fails it does not go on to try Wayland (whose library
-    /// prints its own complaints), and the display check says what failed. A user's own settings
-    /// of these variables stay.</summary>
+    /// prints its own complaints), and the display check says what failed. Mesa's software
+    /// renderer, where it is the one that draws, gets its thread count (<see cref="RasterThreads"/>).
+    /// A user's own settings of these variables stay.</summary>
     public static void NameWindowClass()
     {
         try
@@ -152,11 +154,22 @@ public static partial class DisplayStart
             {
                 _ = SetNativeEnv("SDL_VIDEODRIVER", "x11", 0);
             }
+
+            _ = SetNativeEnv("LP_NUM_THREADS", RasterThreads(Environment.ProcessorCount).ToString(CultureInfo.InvariantCulture), 0);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
         }
     }
+
+    /// <summary>The threads Mesa's software renderer (llvmpipe) draws with on a machine with
+    /// <paramref name="cores"/> cores. By default it starts one a core, up to 16, and the frame's
+    /// thread wakes every one of them for each frame; this window's frames are small (some 130
+    /// tiles of 64 pixels at the page's size), and past 8 threads a whole frame takes longer, not
+    /// shorter, as the waking costs more than the extra threads share. Fewer than 8 would save CPU
+    /// on a drag's small frames but lengthen the whole ones. Drivers of a graphics card do not
+    /// read it.</summary>
+    public static int RasterThreads(int cores) => Math.Clamp(cores, 1, 8);
 
     /// <summary>One line for a window or OpenGL start that failed; null for any other fault,
     /// which keeps its stack trace.</summary>
