@@ -262,7 +262,7 @@ public sealed class PictureDecoder
     public void Forget(string relative) => _pictures.TryRemove(relative, out _);
 
     /// <summary>Whether the picture is decoded and waiting to be taken.</summary>
-    public bool IsDecoded(string relative) => _pictures.TryGetValue(relative, out var lazy) && lazy.IsValueCreated;
+    internal bool IsDecoded(string relative) => _pictures.TryGetValue(relative, out var lazy) && lazy.IsValueCreated;
 
     /// <summary>The decoded picture, which the decoder then lets go of (it is uploaded once).</summary>
     public Pictures.Decoded Take(string relative)

@@ -79,7 +79,7 @@ public sealed class WindowPicture(GraphicsDevice device, SpriteBatch batch) : ID
     /// <summary>Adds to <paramref name="into"/> rectangles that together cover what of
     /// <paramref name="r"/> lies outside <paramref name="hole"/>, each pixel once: the bands above and
     /// below the hole across the whole width, and those beside it.</summary>
-    public static void Subtract(Rectangle r, Rectangle hole, List<Rectangle> into)
+    internal static void Subtract(Rectangle r, Rectangle hole, List<Rectangle> into)
     {
         var cut = Rectangle.Intersect(r, hole);
         if (cut.IsEmpty)
