@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Walks every page of the app in a real window under Xvfb and saves a screenshot of each:
 #   tools/tour.sh OUTDIR [LANG]     e.g. tools/tour.sh /tmp/tour fr_FR.UTF-8
+#   APP=path/to/Zodiac.Desktop tools/tour.sh OUTDIR   another build: the native binary, say
 # Needs Xvfb, xdotool and ImageMagick; builds nothing (run `dotnet build -c Release` first).
 set -euo pipefail
 out=${1:?output folder}; lang=${2:-en_US.UTF-8}
@@ -18,7 +19,7 @@ for _ in $(seq 600); do [ -s "$state/display" ] && break; sleep 0.1; done
 [ -s "$state/display" ] || { echo "Xvfb did not start" >&2; exit 1; }
 export DISPLAY=:$(head -1 "$state/display")
 LANG=$lang LC_ALL=$lang XDG_STATE_HOME=$state ZODIAC_AD_DELAY_MS=100 ZODIAC_AD_FILL=0 \
-  dotnet "$dll" >"$out/app.log" 2>&1 &
+  ${APP:-dotnet "$dll"} >"$out/app.log" 2>&1 &
 app=$!
 w=$(xdotool search --sync --name '^Zodiac$' | head -1)
 sleep 1.5

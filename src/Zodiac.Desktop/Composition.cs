@@ -46,12 +46,13 @@ public sealed class Composition
     /// <summary>Start-up: the methods compiled at the last start are compiled again on other cores
     /// while the main thread opens the window (the runtime's profile-guided multicore JIT). The
     /// profile is a cache: $XDG_CACHE_HOME/zodiac, by default ~/.cache/zodiac; without a writable
-    /// absolute folder the app starts as before.</summary>
+    /// absolute folder the app starts as before. The native build compiles nothing at run time:
+    /// it keeps no profile and writes nothing there.</summary>
     public static void StartMulticoreJit()
     {
         try
         {
-            if (XdgFolders.Cache() is not { } cache)
+            if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported || XdgFolders.Cache() is not { } cache)
             {
                 return;
             }

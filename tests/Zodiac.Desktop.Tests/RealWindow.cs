@@ -26,14 +26,19 @@ public sealed class RealWindow : IDisposable
         File.Delete(_stateFile);
         (_xvfb, _display) = StartXvfb();
 
-        var dll = Path.Combine(AppContext.BaseDirectory, "Zodiac.Desktop.dll");
-        var start = new ProcessStartInfo("dotnet")
+        // ZODIAC_TEST_APP runs another build of the app in these tests: the native binary, say.
+        var other = Environment.GetEnvironmentVariable("ZODIAC_TEST_APP");
+        var start = new ProcessStartInfo(string.IsNullOrEmpty(other) ? "dotnet" : other)
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
             WorkingDirectory = workDir ?? StateHome,
         };
-        start.ArgumentList.Add(dll);
+        if (string.IsNullOrEmpty(other))
+        {
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Zodiac.Desktop.dll"));
+        }
+
         start.ArgumentList.Add("--state-out");
         start.ArgumentList.Add(_stateFile);
         start.Environment["DISPLAY"] = _display;

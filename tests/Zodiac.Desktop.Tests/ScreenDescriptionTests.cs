@@ -10,7 +10,7 @@ namespace Zodiac.Desktop.Tests;
 /// wrong binding is named.</summary>
 public class ScreenDescriptionTests
 {
-    private static readonly IReadOnlyDictionary<string, Type> Components = new Dictionary<string, Type>
+    private static readonly IReadOnlyDictionary<string, BoundType> Components = new Dictionary<string, BoundType>
     {
         ["NewBehaviourScript"] = typeof(NewBehaviourScript),
         ["Sovmest"] = typeof(Sovmest),

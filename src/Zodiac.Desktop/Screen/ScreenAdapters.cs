@@ -55,7 +55,7 @@ public sealed class ScreenAdapters
     }
 
     /// <summary>Makes each control run its operation on the controller, inside the event boundary.</summary>
-    public void BindControls(object controller, EventBoundary boundary)
+    public void BindControls(Component controller, EventBoundary boundary)
     {
         foreach (var (control, press) in Binder.Controls(controller, boundary))
         {

@@ -39,9 +39,9 @@ public sealed class ToolkitFrame
         const BindingFlags any = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
         try
         {
-            var toolkit = typeof(Widget).Assembly;
-            var events = toolkit.GetType("Myra.Graphics2D.UI.InputEventsManager");
-            var eventType = toolkit.GetType("Myra.Graphics2D.UI.InputEventType");
+            // Named with their assembly, so the trim analysis of a native build sees what is used.
+            var events = Type.GetType("Myra.Graphics2D.UI.InputEventsManager, Myra");
+            var eventType = Type.GetType("Myra.Graphics2D.UI.InputEventType, Myra");
             var queue = events?.GetMethod("Queue", any);
             var process = events?.GetMethod("ProcessEvents", any, Type.EmptyTypes);
             var children = typeof(Myra.Graphics2D.UI.Desktop).GetProperty("ChildrenCopy", any)?.GetMethod;

@@ -12,14 +12,14 @@ public sealed record ComponentServices(IPointer Pointer, IResourceLoader Resourc
 /// before the window opens.</summary>
 public static class ComponentRegistry
 {
-    private static readonly Dictionary<string, (Type Type, Func<ComponentServices, Component> Make)> Entries = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, (BoundType Type, Func<ComponentServices, Component> Make)> Entries = new(StringComparer.Ordinal)
     {
         ["NewBehaviourScript"] = (typeof(NewBehaviourScript), s => new NewBehaviourScript(s.Pointer, s.Resources)),
         ["Sovmest"] = (typeof(Sovmest), s => new Sovmest(s.Pointer, s.Resources)),
         ["MakeScreenshotByMouseClick"] = (typeof(MakeScreenshotByMouseClick), s => new MakeScreenshotByMouseClick(s.Pointer, s.Capture)),
     };
 
-    public static IReadOnlyDictionary<string, Type> Types { get; } =
+    public static IReadOnlyDictionary<string, BoundType> Types { get; } =
         Entries.ToDictionary(e => e.Key, e => e.Value.Type, StringComparer.Ordinal);
 
     public static Component Make(string name, ComponentServices services) =>

@@ -13,7 +13,7 @@ public sealed class ScreenBinder(ScreenDescription description, Func<string, Typ
     public ScreenDescription Description => description;
 
     /// <summary>Fills every element field of the target from the ids of the description.</summary>
-    public void Fill(object target, IReadOnlyDictionary<string, string> fieldIds)
+    public void Fill(Component target, IReadOnlyDictionary<string, string> fieldIds)
     {
         foreach (var f in ScreenDescription.ElementFields(target.GetType()))
         {
@@ -22,7 +22,7 @@ public sealed class ScreenBinder(ScreenDescription description, Func<string, Typ
             if (f.FieldType.IsArray)
             {
                 var n = description.Bindings.Arrays[f.Name];
-                var array = Array.CreateInstance(kind, n);
+                var array = Array.CreateInstanceFromArrayType(f.FieldType, n);
                 for (var i = 0; i < n; i++)
                 {
                     array.SetValue(element($"{id}[{i}]", kind), i);
@@ -57,7 +57,7 @@ public sealed class ScreenBinder(ScreenDescription description, Func<string, Typ
 
     /// <summary>What a press on each control does: its operation on the controller, inside the
     /// event boundary.</summary>
-    public Dictionary<string, Action> Controls(object controller, EventBoundary boundary)
+    public Dictionary<string, Action> Controls(Component controller, EventBoundary boundary)
     {
         var presses = new Dictionary<string, Action>(StringComparer.Ordinal);
         foreach (var (control, call) in description.Bindings.Controls)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Json;
 using System.Xml.Linq;
@@ -101,6 +102,16 @@ public sealed record Bindings(
     }
 }
 
+/// <summary>A type the binder reflects over (the controller's or a component's), carried with the
+/// trim annotation that keeps its element fields and operations in a native build.</summary>
+public readonly struct BoundType([DynamicallyAccessedMembers(Component.BoundMembers)] Type type)
+{
+    [DynamicallyAccessedMembers(Component.BoundMembers)]
+    public Type Type { get; } = type;
+
+    public static implicit operator BoundType([DynamicallyAccessedMembers(Component.BoundMembers)] Type type) => new(type);
+}
+
 /// <summary>One element the app needs from the layout.</summary>
 public sealed record ElementNeed(string Owner, string Field, Type Kind, string Id);
 
@@ -138,14 +149,14 @@ public sealed class ScreenDescription
         new(File.ReadAllText(Path.Combine(assets, "layout.xmmp")), File.ReadAllText(Path.Combine(assets, "bindings.json")));
 
     /// <summary>The element reference fields of a type: those typed by an element interface, or arrays of them.</summary>
-    public static IEnumerable<FieldInfo> ElementFields(Type type) =>
+    public static IEnumerable<FieldInfo> ElementFields([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type type) =>
         type.GetFields(BindingFlags.Public | BindingFlags.Instance)
             .Where(f => typeof(IElement).IsAssignableFrom(ElementKind(f.FieldType)));
 
     public static Type ElementKind(Type fieldType) => fieldType.IsArray ? fieldType.GetElementType()! : fieldType;
 
     /// <summary>Every element the controller and the components need, with the id that supplies it.</summary>
-    public List<ElementNeed> Needs(Type controller, IReadOnlyDictionary<string, Type> componentTypes)
+    public List<ElementNeed> Needs([DynamicallyAccessedMembers(Component.BoundMembers)] Type controller, IReadOnlyDictionary<string, BoundType> componentTypes)
     {
         var needs = new List<ElementNeed>();
         foreach (var f in ElementFields(controller))
@@ -155,12 +166,12 @@ public sealed class ScreenDescription
 
         foreach (var c in Bindings.Components)
         {
-            if (!componentTypes.TryGetValue(c.Type, out var type))
+            if (!componentTypes.TryGetValue(c.Type, out var bound))
             {
                 continue;
             }
 
-            foreach (var f in ElementFields(type))
+            foreach (var f in ElementFields(bound.Type))
             {
                 AddNeeds(needs, c.Type, f, c.Fields.TryGetValue(f.Name, out var id) ? id : f.Name);
             }
@@ -188,7 +199,7 @@ public sealed class ScreenDescription
 
     /// <summary>Everything wrong with the description for these types: missing ids, widgets of the
     /// wrong kind, controls that are not buttons, operations that do not exist.</summary>
-    public List<string> Problems(Type controller, IReadOnlyDictionary<string, Type> componentTypes)
+    public List<string> Problems([DynamicallyAccessedMembers(Component.BoundMembers)] Type controller, IReadOnlyDictionary<string, BoundType> componentTypes)
     {
         var problems = new List<string>();
         if (!Widgets.ContainsKey(Bindings.Controller))
@@ -301,7 +312,7 @@ public sealed class ScreenDescription
 /// text or integer argument given after its name ("RestateLang ru", "answersButtons 2").</summary>
 public sealed record Operation(MethodInfo Method, object?[] Arguments)
 {
-    public static Operation? Find(Type controller, string call)
+    public static Operation? Find([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type controller, string call)
     {
         var parts = call.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length == 0)

@@ -7,9 +7,17 @@ public readonly record struct Wait(double Seconds)
 }
 
 /// <summary>A per-frame piece of behaviour carried by an element. It gets its start step the first
-/// time its element is shown, and its per-frame step on every frame while the element is shown.</summary>
+/// time its element is shown, and its per-frame step on every frame while the element is shown.
+/// The screen binder fills a component's public element fields and runs the controller's public
+/// operations by reflection; the annotation keeps those members of every component in a trimmed
+/// (native) build, and lets the trim analysis check the binder.</summary>
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Component.BoundMembers)]
 public abstract class Component
 {
+    /// <summary>The members the screen binder reflects over: element fields and operations.</summary>
+    public const System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes BoundMembers =
+        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicFields | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods;
+
     private FrameLoop? _loop;
 
     public IElement Element { get; private set; } = null!;
