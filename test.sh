@@ -16,6 +16,9 @@ command -v python3 >/dev/null 2>&1 || need+=(python3)
 command -v desktop-file-validate >/dev/null 2>&1 || need+=(desktop-file-utils)
 command -v appstreamcli >/dev/null 2>&1 || need+=(appstream)
 command -v xprop >/dev/null 2>&1 || need+=(x11-utils)
+# the install tests build the native binary (NativeAOT), which is compiled and linked with clang against zlib
+command -v clang >/dev/null 2>&1 || need+=(clang)
+[ -e /usr/include/zlib.h ] || need+=(zlib1g-dev)
 if [ ${#need[@]} -gt 0 ]; then
   echo "Installing: ${need[*]}"
   sudo_cmd=""

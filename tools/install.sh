@@ -2,12 +2,13 @@
 # Installs the app for one user as a desktop app, or removes it again:
 #   tools/install.sh [--prefix DIR]               install into DIR (default ~/.local)
 #   tools/install.sh --uninstall [--prefix DIR]   remove what an install put there
-# What lands in DIR: lib/zodiac (the self-contained program: no .NET SDK or runtime needed),
+# What lands in DIR: lib/zodiac (the native program: no .NET SDK or runtime needed),
 # bin/zodiac (the launcher), share/applications/<id>.desktop, share/metainfo/<id>.metainfo.xml and
 # the icons in share/icons/hicolor. lib/zodiac/installed-files lists everything else an install
 # wrote and each folder it made, which is what --uninstall removes.
 #
-# In a source tree it publishes the program first (needs the .NET 10 SDK); in an unpacked package
+# In a source tree it publishes the program first (needs the .NET 10 SDK, and clang and zlib1g-dev
+# for the native binary; without them the self-contained JIT build); in an unpacked package
 # (tools/package.sh) it installs the program shipped beside it. `--stage DIR` only lays out the
 # installable tree in DIR, as a package holds it (tools/package.sh uses it).
 set -euo pipefail
@@ -32,7 +33,7 @@ fi
 [ "$action" = stage ] || { mkdir -p "$prefix" && prefix=$(cd "$prefix" && pwd); }
 manifest=$prefix/lib/zodiac/installed-files
 
-# The installable tree (bin/, lib/zodiac/, share/) from the source tree: a self-contained publish,
+# The installable tree (bin/, lib/zodiac/, share/) from the source tree: a native publish,
 # the launcher, the desktop entry, the metainfo and the icons.
 stage() {
   local out=$1 root
@@ -43,9 +44,18 @@ stage() {
   command -v dotnet >/dev/null 2>&1 || { echo "install.sh: the .NET 10 SDK is needed to build the app (dotnet on PATH)" >&2; exit 1; }
   rm -rf "$out"
   mkdir -p "$out/bin" "$out/lib" "$out/share/applications" "$out/share/metainfo"
-  echo "Publishing the app (self-contained, linux-x64)..." >&2
-  dotnet publish "$root/src/Zodiac.Desktop/Zodiac.Desktop.csproj" -c Release -r linux-x64 --self-contained \
-    -o "$out/lib/zodiac" -v quiet -nologo >&2
+  # the native (NativeAOT) binary; without clang and zlib1g-dev, which it is compiled and linked
+  # with, the self-contained JIT build
+  if command -v clang >/dev/null 2>&1 && [ -e /usr/include/zlib.h ]; then
+    echo "Publishing the app (native, linux-x64; a minute or more the first time)..." >&2
+    dotnet publish "$root/src/Zodiac.Desktop/Zodiac.Desktop.csproj" -c Release -r linux-x64 \
+      -o "$out/lib/zodiac" -v quiet -nologo >&2
+    rm -f "$out/lib/zodiac"/*.dbg "$out/lib/zodiac"/*.pdb
+  else
+    echo "install.sh: the native build needs clang and zlib1g-dev (sudo apt-get install clang zlib1g-dev); publishing the JIT build instead" >&2
+    dotnet publish "$root/src/Zodiac.Desktop/Zodiac.Desktop.csproj" -c Release -r linux-x64 --self-contained -p:PublishAot=false \
+      -o "$out/lib/zodiac" -v quiet -nologo >&2
+  fi
   cp "$here/desktop/launcher.sh" "$out/bin/zodiac"
   chmod 755 "$out/bin/zodiac"
   sed -e "s|@APP_ID@|$id|g" "$here/desktop/app.desktop.in" >"$out/share/applications/$id.desktop"

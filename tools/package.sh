@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Writes zodiac-<version>-linux-x64.tar.gz (into artifacts/, or the folder given with -o): the
-# self-contained program, the launcher, the desktop entry, the icons, the AppStream metainfo and an
+# native program, the launcher, the desktop entry, the icons, the AppStream metainfo and an
 # install.sh. A user without the .NET SDK unpacks it, then runs bin/zodiac or ./install.sh.
 #   tools/package.sh [-o DIR]
 set -euo pipefail
@@ -19,7 +19,7 @@ trap 'rm -rf "$work"' EXIT
 "$root/tools/install.sh" --stage "$work/$name"
 cp "$root/tools/install.sh" "$work/$name/install.sh"
 cat >"$work/$name/README.txt" <<TXT
-Zodiac $version for Linux (x86-64). Needs no .NET: the runtime is inside.
+Zodiac $version for Linux (x86-64). Needs no .NET: it is a native program.
 
 Start it from here:            ./bin/zodiac
 Install it (into ~/.local):    ./install.sh           (or ./install.sh --prefix DIR)

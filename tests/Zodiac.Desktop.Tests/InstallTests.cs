@@ -5,8 +5,8 @@ using System.Xml.Linq;
 
 namespace Zodiac.Desktop.Tests;
 
-/// <summary>The package tools/package.sh writes, built once for all the tests here (a
-/// self-contained publish takes a while), and unpacked.</summary>
+/// <summary>The package tools/package.sh writes, built once for all the tests here (a native
+/// publish takes a while), and unpacked.</summary>
 public sealed class PackageFixture : IDisposable
 {
     public string Work { get; } = Path.Combine(Path.GetTempPath(), "zodiac-package-" + Guid.NewGuid().ToString("N"));
@@ -115,18 +115,20 @@ public class InstallTests(PackageFixture package) : IClassFixture<PackageFixture
     }
 
     [Fact]
-    public void The_package_is_named_by_the_version_and_runs_unpacked_without_the_sdk()
+    public void The_package_is_named_by_the_version_and_runs_its_native_binary_unpacked_without_the_sdk()
     {
         Assert.Equal($"zodiac-{package.Version}-linux-x64.tar.gz", Path.GetFileName(package.Tarball));
-        foreach (var part in new[] { "install.sh", "bin/zodiac", "lib/zodiac/Zodiac.Desktop", "lib/zodiac/libcoreclr.so",
+        foreach (var part in new[] { "install.sh", "bin/zodiac", "lib/zodiac/Zodiac.Desktop", "lib/zodiac/libSDL2-2.0.so.0",
             $"share/applications/{package.AppId}.desktop", $"share/metainfo/{package.AppId}.metainfo.xml" })
         {
             Assert.True(File.Exists(Path.Combine(package.Unpacked, part)), $"{part} is not in the package");
         }
 
-        using var config = JsonDocument.Parse(File.ReadAllText(Path.Combine(package.Unpacked, "lib/zodiac/Zodiac.Desktop.runtimeconfig.json")));
-        Assert.True(config.RootElement.GetProperty("runtimeOptions").TryGetProperty("includedFrameworks", out _),
-            "the program is not self-contained");
+        // a native binary: no runtime, no managed assembly, no runtime configuration beside it
+        var lib = Path.Combine(package.Unpacked, "lib", "zodiac");
+        Assert.DoesNotContain(Directory.EnumerateFiles(lib).Select(f => Path.GetFileName(f)),
+            f => f.EndsWith(".dll", StringComparison.Ordinal) || f == "libcoreclr.so" || f.EndsWith(".json", StringComparison.Ordinal));
+        Assert.True(new FileInfo(Path.Combine(lib, "Zodiac.Desktop")).Length > 4_000_000, "the program is not the native binary");
 
         var (run, _) = StartUnderXvfb(Path.Combine(package.Unpacked, "bin", "zodiac"), findWindow: false);
         Assert.True(run.ExitCode == 0, run.ToString());
