@@ -54,6 +54,16 @@ public sealed class HostedApp(
         }
     }
 
+    /// <summary>Whether pointer moves with no button held, the only events since the last frame,
+    /// leave everything drawn as it is: no full-screen ad takes them, and the pointer enters or
+    /// leaves no widget that draws hover. The window then runs no frame for them.</summary>
+    public bool MovesChangeNothing()
+    {
+        PrefetchOnFirstInput();
+        return !ads.Covering && !pointer.LeftHeld && !pointer.Pending
+            && !ScreenSignature.HoverChangesAt(screen.Root, SdlPointer.Position());
+    }
+
     public void Update(double now, long frame, bool active, Point window)
     {
         probe?.AfterFrame(frame);

@@ -29,6 +29,7 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
     private long _frames;
     private long _presents;
     private long _eventsSeen = -1;
+    private long _hoverMovesSeen;
     private long _windowEventsSeen = -1;
     private long _buttonsSeen;
     private long _latencyFrom;
@@ -112,9 +113,20 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         var now = _clock.Elapsed.TotalSeconds;
         if (!BackToBack)
         {
+            // the moves first: one queued between the two reads makes the counts disagree, and the frame runs
+            var moves = SdlEvents.HoverMoveCount;
             var events = SdlEvents.Count;
             var buttons = SdlEvents.ButtonCount;
-            var at = _app.Pacer.NextFrameAt(events != _eventsSeen, buttons != _buttonsSeen);
+            var arrived = events != _eventsSeen;
+            if (arrived && buttons == _buttonsSeen && events - _eventsSeen == moves - _hoverMovesSeen && _app.MovesChangeNothing())
+            {
+                // Only pointer moves that change nothing drawn: seen, and no reason for a frame.
+                _eventsSeen = events;
+                _hoverMovesSeen = moves;
+                arrived = false;
+            }
+
+            var at = _app.Pacer.NextFrameAt(arrived, buttons != _buttonsSeen);
             if (now < at)
             {
                 Rest(now, at);
@@ -123,6 +135,7 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
             }
 
             _eventsSeen = events;
+            _hoverMovesSeen = moves;
             _buttonsSeen = buttons;
         }
 

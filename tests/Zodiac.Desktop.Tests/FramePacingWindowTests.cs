@@ -47,6 +47,39 @@ public class FramePacingWindowTests
     }
 
     [Fact]
+    public void A_pointer_moving_over_the_still_menu_runs_no_frames_until_it_enters_a_button()
+    {
+        using var app = new RealWindow(env: NoAds);
+        var menu = app.WaitFor(s => s.Visible.Contains("St") && s.Bounds.ContainsKey("St"), "the main menu");
+        var settled = WaitUntilStill(app);
+
+        // Forty moves, each to a point of the page clear of every control (the sky, the title),
+        // each long enough apart to be a frame of its own if a move ran one.
+        bool Clear(int x, int y) => menu.Bounds.Values.All(b => x < b[0] - 12 || x > b[0] + b[2] + 12 || y < b[1] - 12 || y > b[1] + b[3] + 12);
+        var points = (from y in Enumerable.Range(1, 18)
+                      from x in Enumerable.Range(1, 8)
+                      let p = menu.OnPage(x * 60, y * 50)
+                      where Clear(p.X, p.Y)
+                      select p).Take(40).ToList();
+        Assert.Equal(40, points.Count);
+        foreach (var (x, y) in points)
+        {
+            app.MoveTo(x, y);
+            Thread.Sleep(20);
+        }
+
+        // Entering a button draws its hover face: a frame runs and is presented. It also marks
+        // the end of the moves before it, which came first.
+        var (sx, sy) = ScreenState.Middle(menu.Bounds["St"]);
+        app.MoveTo(sx, sy);
+        app.WaitFor(s => s.Presented > settled.Presented, "the button's hover drawn");
+        var after = WaitUntilStill(app);
+        // The hover's frame, and one more that writes the state file.
+        Assert.InRange(after.Run - settled.Run, 1, 3);
+        Assert.InRange(after.Presented - settled.Presented, 1, 2);
+    }
+
+    [Fact]
     public void A_wheel_drawn_and_presented_in_parts_shows_what_a_whole_drawing_shows_also_after_the_window_was_hidden()
     {
         using var app = new RealWindow(env: NoAds);

@@ -26,6 +26,7 @@ public static unsafe partial class SdlEvents
     private static long _buttonCount;
     private static long _windowEventCount;
     private static long _inputCount;
+    private static long _hoverMoveCount;
     private static uint _wakeType;
     private static int _installed;
 
@@ -57,6 +58,10 @@ public static unsafe partial class SdlEvents
 
     /// <summary>The user's own input so far: pointer motion, presses and releases, wheel notches, keys pressed.</summary>
     public static long InputCount => Interlocked.Read(ref _inputCount);
+
+    /// <summary>Pointer moves with no button held, so far: a frame is run for them only when they
+    /// enter or leave a widget that draws hover (see <see cref="HostedApp.MovesChangeNothing"/>).</summary>
+    public static long HoverMoveCount => Interlocked.Read(ref _hoverMoveCount);
 
     /// <summary>Starts watching the queue; once, after SDL is up (the window exists).</summary>
     public static void Install()
@@ -114,6 +119,11 @@ public static unsafe partial class SdlEvents
         // SDL_MouseMotionEvent: type, timestamp, windowID, which, state (4 bytes each), x, y, xrel,
         // yrel. The motion SDL makes up when the window appears under a still pointer moved nothing.
         var moved = type == MouseMotion && (Unsafe.ReadUnaligned<int>(p + 28) != 0 || Unsafe.ReadUnaligned<int>(p + 32) != 0);
+        if (type == MouseMotion && Unsafe.ReadUnaligned<uint>(p + 16) == 0)
+        {
+            Interlocked.Increment(ref _hoverMoveCount);
+        }
+
         if (moved || type is KeyDown or MouseButtonDown or MouseButtonUp or MouseWheel)
         {
             Interlocked.Increment(ref _inputCount);

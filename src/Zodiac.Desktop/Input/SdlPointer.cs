@@ -48,6 +48,13 @@ public sealed partial class SdlPointer : IPointer
     /// no primary edge is reported, so the app below gets no press (the secondary button's edges
     /// are, since its screenshot works under ads too); while the window is not
     /// <paramref name="active"/> the buttons count as up.</summary>
+    /// <summary>Where the pointer is now, in window pixels, as SDL last heard.</summary>
+    public static Microsoft.Xna.Framework.Point Position()
+    {
+        SDL_GetMouseState(out var x, out var y);
+        return new Microsoft.Xna.Framework.Point(x, y);
+    }
+
     public void Poll(int screenHeight, bool active, bool blocked)
     {
         SDL_GetMouseState(out var x, out var y);

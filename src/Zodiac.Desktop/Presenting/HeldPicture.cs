@@ -35,7 +35,7 @@ public sealed class HeldPicture(ScreenDrawing drawing) : IPresentation
         }
         else
         {
-            drawing.ShowPicture(now, size);
+            drawing.ShowPicture(size);
         }
 
         drawing.DrawOver(now, size);

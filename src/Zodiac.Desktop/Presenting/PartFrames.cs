@@ -5,8 +5,9 @@ namespace Zodiac.Desktop.Presenting;
 /// <summary>Where the window keeps its back buffer between presents and can present parts of it
 /// (<see cref="PartPresenter"/>: X11 with a software renderer), a frame draws only over what the
 /// last one left: nothing when nothing changed, the parts where live widgets are or were while a
-/// page moves (presented as those rectangles), and the whole window otherwise. After any change of
-/// the window (a resize, full screen, an expose), and whenever the drawable's real size is not the
+/// page moves (presented as those rectangles), and the whole window otherwise. Nothing is drawn
+/// again on a timer: after any change of the window (a resize, full screen, an expose: SDL's window
+/// events, which run a frame), and whenever the drawable's real size is not the
 /// size the frame is drawn for, frames are drawn and presented whole until the two agree; a
 /// present of parts that the X server refuses turns the rest of the run to whole presents.</summary>
 public sealed class PartFrames(ScreenDrawing drawing, PartPresenter presenter, TextWriter log) : IPresentation
@@ -31,7 +32,6 @@ public sealed class PartFrames(ScreenDrawing drawing, PartPresenter presenter, T
     private int _wholeFrames = WholeFramesAfterWindowChange;
     private bool _overLast;
     private bool _layeredLast;
-    private double _wholeAt;
     private long _whole, _parts, _skipped;
 
     public bool Changed { get; private set; }
@@ -82,7 +82,7 @@ public sealed class PartFrames(ScreenDrawing drawing, PartPresenter presenter, T
         }
 
         _drawn = Drawn.Whole;
-        if (!changed && !whole && now - _wholeAt < ScreenDrawing.RedrawAtLeastEverySeconds)
+        if (!changed && !whole)
         {
             _drawn = Drawn.Nothing;
             return;
@@ -105,7 +105,7 @@ public sealed class PartFrames(ScreenDrawing drawing, PartPresenter presenter, T
         else if (over)
         {
             // Still under something drawn over it every frame: from the screen's picture.
-            drawing.ShowPicture(now, size);
+            drawing.ShowPicture(size);
             _layeredLast = false;
         }
         else
@@ -116,7 +116,6 @@ public sealed class PartFrames(ScreenDrawing drawing, PartPresenter presenter, T
 
         if (_drawn == Drawn.Whole)
         {
-            _wholeAt = now;
             drawing.DrawOver(now, size);
         }
     }

@@ -12,9 +12,6 @@ namespace Zodiac.Desktop.Presenting;
 /// every frame (the focus ring, a full-screen ad).</summary>
 public sealed class ScreenDrawing : IDisposable
 {
-    /// <summary>However still the screen, its picture is drawn afresh at least this often.</summary>
-    public const double RedrawAtLeastEverySeconds = 0.5;
-
     private readonly GraphicsDevice _device;
     private readonly SpriteBatch _batch;
     private readonly Widget _root;
@@ -25,7 +22,6 @@ public sealed class ScreenDrawing : IDisposable
     private readonly Action _drawOver;
     private readonly Func<bool> _drawsOver;
     private bool _pictureHeld;
-    private double _pictureAt;
 
     public ScreenDrawing(GraphicsDevice device, SpriteBatch batch, ToolkitFrame toolkit, Widget root, AdPresenter ads, AdDrawer adDrawer, PageView page,
         Action drawOver, Func<bool> drawsOver)
@@ -87,16 +83,15 @@ public sealed class ScreenDrawing : IDisposable
     }
 
     /// <summary>The still screen from its picture, drawn into it first when it is not yet held
-    /// or is older than <see cref="RedrawAtLeastEverySeconds"/>.</summary>
-    public void ShowPicture(double now, Point size)
+    /// (a change of the page or of the window's size lets it go).</summary>
+    public void ShowPicture(Point size)
     {
-        if (!_pictureHeld || now - _pictureAt >= RedrawAtLeastEverySeconds)
+        if (!_pictureHeld || !_picture.Fits(size))
         {
             _device.SetRenderTarget(_picture.Fit(size));
             DrawScreen(size);
             _device.SetRenderTarget(null);
             _pictureHeld = true;
-            _pictureAt = now;
         }
 
         _picture.Show();
