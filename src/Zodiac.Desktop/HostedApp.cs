@@ -64,6 +64,10 @@ public sealed class HostedApp(
             && !ScreenSignature.HoverChangesAt(screen.Root, SdlPointer.Position());
     }
 
+    /// <summary>The window is about to rest: work that readies a page ahead of its first opening
+    /// runs now, when no input waits for a frame.</summary>
+    public void Resting() => screen.Pictures.WarmAtRest();
+
     public void Update(double now, long frame, bool active, Point window)
     {
         probe?.AfterFrame(frame);

@@ -91,7 +91,7 @@ public class PictureTests
 
     private const int TurningSide = 64;
 
-    private static Microsoft.Xna.Framework.Color[] TurningPicture(string picture)
+    private static byte[] TurningPicture(string picture)
     {
         const int side = TurningSide;
         var pixels = new Microsoft.Xna.Framework.Color[side * side];
@@ -112,7 +112,7 @@ public class PictureTests
             }
         }
 
-        return pixels;
+        return System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan()).ToArray();
     }
 
     [Fact]

@@ -226,12 +226,40 @@ public sealed class Look : IDisposable
         return Texture(name);
     }
 
+    /// <summary>The picture drawn turned (<see cref="SmoothTurningImage"/>), or its double-size
+    /// variant as <see cref="Picture"/> picks it: decoded with its smaller levels, which stay here
+    /// so that a level is uploaded as a texture of its own straight from its pixels.</summary>
+    public Pictures.Decoded Levels(string relative, float drawnScale)
+    {
+        var name = PictureName(relative, drawnScale);
+        if (!_levels.TryGetValue(name, out var decoded))
+        {
+            if (_prefetched.Count > 0)
+            {
+                var other = name == relative ? DoubleSize(relative) : relative;
+                if (_prefetched.Remove(other) && !_levels.ContainsKey(other))
+                {
+                    _decoder.Forget(other);
+                }
+
+                _prefetched.Remove(name);
+            }
+
+            decoded = _decoder.Take(name);
+            _levels[name] = decoded;
+        }
+
+        return decoded;
+    }
+
+    private readonly Dictionary<string, Pictures.Decoded> _levels = new(StringComparer.Ordinal);
+
     /// <summary>Starts decoding, on a worker, the picture <see cref="Picture"/> would take at this
     /// scale, unless it is already uploaded: a picture the user is likely to open soon.</summary>
     public void PrefetchPicture(string relative, float drawnScale)
     {
         var name = PictureName(relative, drawnScale);
-        if (!_textures.ContainsKey(name) && _prefetched.Add(name))
+        if (!_textures.ContainsKey(name) && !_levels.ContainsKey(name) && _prefetched.Add(name))
         {
             _decoder.Prefetch(name);
         }

@@ -101,8 +101,17 @@ public static class Pictures
     }
 
     /// <summary>A picture decoded and premultiplied (RGBA bytes), with its smaller levels when
-    /// asked; needs no graphics device, so it can be made on a worker thread while the window opens.</summary>
-    public sealed record Decoded(int Width, int Height, byte[][] Levels);
+    /// asked, and for those how far each level's drawn pixels reach (see
+    /// <see cref="SmoothTurningImage.ReachesOf"/>); needs no graphics device, so it can be made on a
+    /// worker thread while the window opens or ahead of a page.</summary>
+    public sealed record Decoded(int Width, int Height, byte[][] Levels)
+    {
+        public Reaches[] LevelReaches { get; init; } = [];
+    }
+
+    /// <summary>How far a picture drawn turned reaches and is opaque, as shares of its side, and
+    /// whether its border is fully transparent.</summary>
+    public readonly record struct Reaches(float Reach, float Opaque, bool EdgeClear);
 
     /// <summary>With <paramref name="platformInflate"/>, the app's own decoder inflates with the
     /// platform's zlib (faster, for a picture a user waits for; the native inflater costs about
@@ -142,7 +151,15 @@ public static class Pictures
             levels.Add(level);
         }
 
-        return new Decoded(width, height, [.. levels]);
+        // what drawing a level turned needs to know, found here (on a worker) rather than when it is first drawn
+        var reaches = new Reaches[mipmaps ? levels.Count : 0];
+        for (var i = 0; i < reaches.Length; i++)
+        {
+            (w, h) = (Math.Max(1, width >> i), Math.Max(1, height >> i));
+            reaches[i] = SmoothTurningImage.ReachesOf(levels[i], w, h);
+        }
+
+        return new Decoded(width, height, [.. levels]) { LevelReaches = reaches };
     }
 
     /// <summary>Premultiplied in place, rounding as MonoGame's FromNonPremultiplied does.</summary>
@@ -156,6 +173,14 @@ public static class Pictures
             rgba[i + 1] = (byte)(rgba[i + 1] * alpha / 255);
             rgba[i + 2] = (byte)(rgba[i + 2] * alpha / 255);
         }
+    }
+
+    /// <summary>One level of a decoded picture as a texture of its own, without smaller levels.</summary>
+    public static Texture2D UploadLevel(GraphicsDevice device, Decoded picture, int index)
+    {
+        var tex = new Texture2D(device, Math.Max(1, picture.Width >> index), Math.Max(1, picture.Height >> index), false, SurfaceFormat.Color);
+        tex.SetData(picture.Levels[index]);
+        return tex;
     }
 
     public static Texture2D Upload(GraphicsDevice device, Decoded picture)

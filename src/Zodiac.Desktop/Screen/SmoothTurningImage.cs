@@ -9,12 +9,13 @@ namespace Zodiac.Desktop.Screen;
 /// smooth at any angle and size (the toolkit itself samples pictures by nearest pixel). The
 /// texture is asked for when the picture is drawn, so a page that is never opened costs no
 /// decoding and no texture memory; <paramref name="load"/> is given the window pixels drawn per
-/// pixel of the picture at its own size, and may hand out a larger picture where that exceeds 1.
-/// It samples linearly within the one mipmap level nearest the drawn size (as smooth at these
-/// sizes as blending two levels); that level is kept as a texture of its own, without levels,
-/// which a software renderer samples at markedly less cost per pixel than the mipmapped picture.</summary>
+/// pixel of the picture at its own size, and may hand out a larger picture where that exceeds 1,
+/// decoded with its smaller levels. It samples linearly within the one level nearest the drawn
+/// size (as smooth at these sizes as blending two levels); only that level is uploaded, as a
+/// texture of its own without levels, which a software renderer samples at markedly less cost per
+/// pixel than a mipmapped picture, straight from its decoded pixels.</summary>
 /// <param name="disc">Draws the picture where its border is clear; one for all of the screen's turning pictures.</param>
-public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, SpriteBatch batch, TurningDisc disc, Action<float>? prefetch = null) : IImage
+public sealed class SmoothTurningImage(Func<float, Pictures.Decoded> load, Point size, SpriteBatch batch, TurningDisc disc, Action<float>? prefetch = null) : IImage
 {
     /// <summary>Has the picture decoded ahead, for the side its owner's layout gives it at
     /// <paramref name="pageScale"/> window pixels per layout unit; nothing once it is drawn.</summary>
@@ -32,6 +33,9 @@ public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, 
         }
     }
 
+    /// <summary>Has the renderer ready to draw turned pictures (see <see cref="TurningDisc.Warm"/>).</summary>
+    public void Warm() => disc.Warm(batch.GraphicsDevice, Linear);
+
     private static readonly SamplerState Linear = new()
     {
         Filter = TextureFilter.Linear,
@@ -40,7 +44,7 @@ public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, 
     };
 
     private Texture2D? _level;
-    private Texture2D? _levelOf;
+    private Pictures.Decoded? _levelOf;
     private int _levelIndex = -1;
 
     public Widget? Owner { get; set; }
@@ -111,10 +115,10 @@ public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, 
         }
 
         var (centre, side) = Placement(Owner);
-        var texture = load(side / Math.Max(Size.X, Size.Y));
-        var scale = side / Math.Max(texture.Width, texture.Height);
-        var level = Level(texture, scale);
-        scale *= (float)texture.Width / level.Width;
+        var picture = load(side / Math.Max(Size.X, Size.Y));
+        var scale = side / Math.Max(picture.Width, picture.Height);
+        var level = Level(picture, scale);
+        scale *= (float)picture.Width / level.Width;
         _drawnSide = side;
 
         context.End();
@@ -136,25 +140,23 @@ public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, 
 
     /// <summary>The mipmap level the GL would pick for the picture drawn at <paramref name="scale"/>
     /// (the nearest one: level d for a scale between 2^-(d-1/2) and 2^-(d+1/2)), as a texture of its own;
-    /// copied again when the picture or the level changes.</summary>
-    private Texture2D Level(Texture2D texture, float scale)
+    /// uploaded again when the picture or the level changes.</summary>
+    private Texture2D Level(Pictures.Decoded picture, float scale)
     {
-        var index = scale >= 1f || texture.LevelCount == 1 ? 0
-            : Math.Clamp((int)MathF.Ceiling(MathF.Log2(1f / scale) + 0.5f) - 1, 0, texture.LevelCount - 1);
-        if (_level is not null && _levelOf == texture && _levelIndex == index)
+        var count = picture.Levels.Length;
+        var index = scale >= 1f || count == 1 ? 0
+            : Math.Clamp((int)MathF.Ceiling(MathF.Log2(1f / scale) + 0.5f) - 1, 0, count - 1);
+        if (_level is not null && _levelOf == picture && _levelIndex == index)
         {
             return _level;
         }
 
-        var width = Math.Max(1, texture.Width >> index);
-        var height = Math.Max(1, texture.Height >> index);
-        var pixels = new Color[width * height];
-        texture.GetData(index, null, pixels, 0, pixels.Length);
-        (Reach, OpaqueReach, _edgeClear) = ReachesOf(pixels, width, height);
+        (Reach, OpaqueReach, _edgeClear) = index < picture.LevelReaches.Length
+            ? picture.LevelReaches[index]
+            : ReachesOf(picture.Levels[index], Math.Max(1, picture.Width >> index), Math.Max(1, picture.Height >> index));
         _level?.Dispose();
-        _level = new Texture2D(batch.GraphicsDevice, width, height, false, SurfaceFormat.Color);
-        _level.SetData(pixels);
-        _levelOf = texture;
+        _level = Pictures.UploadLevel(batch.GraphicsDevice, picture, index);
+        _levelOf = picture;
         _levelIndex = index;
         return _level;
     }
@@ -165,7 +167,7 @@ public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, 
     /// diagonal. The opaque reach: the distance of the nearest texel that is not fully opaque (or of
     /// the picture's nearest edge), less two texels; 0 when that leaves nothing. And whether every
     /// texel on the picture's border is fully transparent.</summary>
-    internal static (float Reach, float Opaque, bool EdgeClear) ReachesOf(Color[] pixels, int width, int height)
+    internal static Pictures.Reaches ReachesOf(ReadOnlySpan<byte> rgba, int width, int height)
     {
         var edgeClear = true;
         var farthest = 0f;
@@ -175,7 +177,7 @@ public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, 
             var dy = y + 0.5f - (height / 2f);
             for (var x = 0; x < width; x++)
             {
-                var alpha = pixels[(y * width) + x].A;
+                var alpha = rgba[(((y * width) + x) * 4) + 3];
                 if (alpha != 0 && (x == 0 || y == 0 || x == width - 1 || y == height - 1))
                 {
                     edgeClear = false;
@@ -196,6 +198,6 @@ public sealed class SmoothTurningImage(Func<float, Texture2D> load, Point size, 
         }
 
         var side = Math.Max(width, height);
-        return (MathF.Min(MathF.Sqrt(2) / 2, (MathF.Sqrt(farthest) + 2) / side), MathF.Max(0, (MathF.Sqrt(nearestSquared) - 2) / side), edgeClear);
+        return new(MathF.Min(MathF.Sqrt(2) / 2, (MathF.Sqrt(farthest) + 2) / side), MathF.Max(0, (MathF.Sqrt(nearestSquared) - 2) / side), edgeClear);
     }
 }

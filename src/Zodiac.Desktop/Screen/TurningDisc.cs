@@ -59,6 +59,28 @@ public sealed class TurningDisc
         }
     }
 
+    /// <summary>Has the renderer prepare what drawing a turned picture asks of it (a software
+    /// renderer compiles its shaders for each set of states at their first draw, tens of
+    /// milliseconds): both ways of drawing, with the same states, of a small picture placed wholly
+    /// outside the window, so no pixel changes. Done once, while the window rests, ahead of the
+    /// first page with a wheel.</summary>
+    public void Warm(GraphicsDevice device, SamplerState sampler)
+    {
+        if (_warmed)
+        {
+            return;
+        }
+
+        _warmed = true;
+        using var picture = new Texture2D(device, 4, 4, false, SurfaceFormat.Color);
+        var outside = new Vector2(-1000, -1000);
+        Draw(device, picture, outside, 1f, 0.3f, 2f, 1f, Color.White, sampler);
+        Draw(device, picture, outside, 1f, 0.3f, 2f, 0f, Color.White * 0.5f, sampler);
+        device.Textures[0] = null;
+    }
+
+    private bool _warmed;
+
     /// <summary>How far out the polygon around a circle of radius 1 reaches at its corners.</summary>
     private static readonly float OuterCorner = 1f / MathF.Cos(MathF.PI / Sides);
 

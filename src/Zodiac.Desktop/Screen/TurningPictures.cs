@@ -9,10 +9,22 @@ public sealed class TurningPictures(Look look, SpriteBatch batch)
 {
     private readonly List<SmoothTurningImage> _pictures = [];
     private readonly TurningDisc _disc = new();
+    private bool _warm;
+
+    /// <summary>Once pictures were prefetched, and at a time nothing waits for the window (it is
+    /// about to rest): the renderer prepares to draw them turned.</summary>
+    public void WarmAtRest()
+    {
+        if (_warm && _pictures.Count > 0)
+        {
+            _warm = false;
+            _pictures[0].Warm();
+        }
+    }
 
     public SmoothTurningImage Make(string relative, MyraImage owner)
     {
-        var picture = new SmoothTurningImage(drawnScale => look.Picture(relative, drawnScale), look.PictureSize(relative), batch, _disc,
+        var picture = new SmoothTurningImage(drawnScale => look.Levels(relative, drawnScale), look.PictureSize(relative), batch, _disc,
             drawnScale => look.PrefetchPicture(relative, drawnScale))
         { Owner = owner };
         _pictures.Add(picture);
@@ -24,6 +36,7 @@ public sealed class TurningPictures(Look look, SpriteBatch batch)
     /// such a page does not wait for the decoding.</summary>
     public void Prefetch()
     {
+        _warm = true;
         foreach (var picture in _pictures)
         {
             picture.Prefetch(look.PageScale);
