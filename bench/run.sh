@@ -1,6 +1,8 @@
 #!/usr/bin/env bash
 # Runs every benchmark and prints one table: start-up, peak memory and frame time of the app against
-# the bare baseline window (real windows under Xvfb, Mesa llvmpipe); the app's CPU at rest on four
+# the bare baseline window (real windows under Xvfb, Mesa llvmpipe), its native build's start-up
+# against that window and a GTK3 window (bench/gtk-window.py), the CPU of a pointer moving over the
+# still menu; the app's CPU at rest on four
 # pages and while a wheel is dragged (against the baseline at 60 frames a second), its frame rate
 # then, and the time from a press to the frame that shows its result (the app driven with xdotool,
 # as a user drives it); then the in-process BenchmarkDotNet figures (content load, language
@@ -8,11 +10,13 @@
 #   bench/run.sh            all of it (about 4 minutes)
 #   RUNS=9 bench/run.sh     more start-up runs (default 7)
 #   ONLY="drag latency" bench/run.sh   only those groups, and only their rows: startup (both
-#                           start-up rows and memory), frames (the still pages), afresh, turning,
-#                           rest, drag, latency, inproc (BenchmarkDotNet); the baseline's frame
+#                           start-up rows and memory, the native build's and the GTK window's too),
+#                           frames (the still pages), afresh, turning, rest, pointer, drag,
+#                           latency, inproc (BenchmarkDotNet); the baseline's frame
 #                           runs with any frame group
 #   APP=path/to/Zodiac.Desktop.dll bench/run.sh   another build of the app (say, the one before a
 #                           change), against the same baseline
+#   NATIVE=path/to/Zodiac.Desktop bench/run.sh    another native binary (by default ./run.sh's)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 want() { [ -z "${ONLY:-}" ] || [[ " $ONLY " == *" $1 "* ]]; }
@@ -26,6 +30,11 @@ command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 command -v jq >/dev/null 2>&1 || need+=(jq)
 [ -x /usr/bin/time ] || need+=(time)
 dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri libglx-mesa0 libegl-mesa0)
+# the second baseline, a GTK3 window, runs on Debian's own interpreter
+/usr/bin/python3 -c 'import gi; gi.require_version("Gtk", "3.0"); from gi.repository import Gtk' >/dev/null 2>&1 || need+=(python3-gi gir1.2-gtk-3.0)
+# the native build
+command -v clang >/dev/null 2>&1 || need+=(clang)
+[ -e /usr/include/zlib.h ] || need+=(zlib1g-dev)
 if [ ${#need[@]} -gt 0 ]; then
   sudo_cmd=""
   [ "$(id -u)" -eq 0 ] || sudo_cmd="sudo"
@@ -37,6 +46,7 @@ dotnet build Zodiac.sln -c Release -v quiet -nologo >/dev/null
 APP=${APP:-src/Zodiac.Desktop/bin/Release/net10.0/Zodiac.Desktop.dll}
 BASE=bench/Zodiac.Bench.Baseline/bin/Release/net10.0/Zodiac.Bench.Baseline.dll
 BENCH=bench/Zodiac.Bench/bin/Release/net10.0/Zodiac.Bench.dll
+GTK=(/usr/bin/python3 bench/gtk-window.py)
 
 work=$(mktemp -d)
 # the server picks a free display and writes its number once it accepts connections
@@ -48,20 +58,26 @@ for _ in $(seq 600); do [ -s "$work/display" ] && break; sleep 0.1; done
 export DISPLAY=":$(head -1 "$work/display")"
 export XDG_STATE_HOME="$work/state"   # a fresh settings file, not the user's
 export XDG_CACHE_HOME="$work/cache"   # a fresh start-up JIT profile: the first, uncounted run writes it
+# The native binary as ./run.sh builds and starts it (its first, uncounted run here builds it when
+# the sources are newer than its last build).
+./run.sh --frames 1 >/dev/null 2>"$work/native-build.txt" || { cat "$work/native-build.txt" >&2; exit 1; }
+NATIVE=${NATIVE:-src/Zodiac.Desktop/bin/Release/native/Zodiac.Desktop}
+[ -x "$NATIVE" ] || { echo "bench: no native binary ($NATIVE): $(cat "$work/native-build.txt")" >&2; exit 1; }
 
 median() { sort -g | awk '{a[NR]=$1} END {if (NR==0) print "nan"; else if (NR%2) print a[(NR+1)/2]; else print (a[NR/2]+a[NR/2+1])/2}'; }
 field() { sed -n "s/.*$1=\([-0-9.a-z]*\).*/\1/p" | head -1; }
 
-# One run: prints "startup-ms peak-kb".
+# One run: prints "startup-ms peak-kb whole-run-ms" (the launch to the first present, the peak
+# resident set, the launch to the process's end after its 5 frames).
 startup_run() { startup_cmd dotnet "$1"; }
 startup_cmd() {
   local out="$work/run.txt"
-  local t0
+  local t0 t1 t2
   t0=$(date +%s%3N)
   /usr/bin/time -f "maxrss-kb=%M" -o "$work/time.txt" "$@" --frames 5 --report-first-frame 2>"$out" >/dev/null
-  local t1
+  t2=$(date +%s%3N)
   t1=$(field unix-ms <"$out")
-  echo "$((t1 - t0)) $(field maxrss-kb <"$work/time.txt")"
+  echo "$((t1 - t0)) $(field maxrss-kb <"$work/time.txt") $((t2 - t0))"
 }
 
 # One run: prints "update+draw-ms present-ms".
@@ -75,23 +91,29 @@ frame_run() {
 
 if want startup; then
 echo "start-up and peak memory: $RUNS runs each (warm file cache; one run first, not counted)" >&2
-startup_run "$BASE" >/dev/null; startup_run "$APP" >/dev/null
-: >"$work/su.base"; : >"$work/su.app"
+# The four in turn in every round: the bare window, the app's JIT build, its native binary, the GTK window.
+startup_run "$BASE" >/dev/null; startup_run "$APP" >/dev/null; startup_cmd "$NATIVE" >/dev/null; startup_cmd "${GTK[@]}" >/dev/null
+: >"$work/su.base"; : >"$work/su.app"; : >"$work/su.native"; : >"$work/su.gtk"
 for _ in $(seq "$RUNS"); do
   startup_run "$BASE" >>"$work/su.base"
   startup_run "$APP" >>"$work/su.app"
+  startup_cmd "$NATIVE" >>"$work/su.native"
+  startup_cmd "${GTK[@]}" >>"$work/su.gtk"
 done
-su_base=$(cut -d' ' -f1 <"$work/su.base" | median); mem_base=$(cut -d' ' -f2 <"$work/su.base" | median)
-su_app=$(cut -d' ' -f1 <"$work/su.app" | median); mem_app=$(cut -d' ' -f2 <"$work/su.app" | median)
+col() { cut -d' ' -f"$2" <"$work/su.$1" | median; }
+su_base=$(col base 1); mem_base=$(col base 2); whole_base=$(col base 3)
+su_app=$(col app 1); mem_app=$(col app 2); whole_app=$(col app 3)
+su_native=$(col native 1); mem_native=$(col native 2); whole_native=$(col native 3)
+su_gtk=$(col gtk 1); mem_gtk=$(col gtk 2); whole_gtk=$(col gtk 3)
 
 # ./run.sh on a built tree (it checks the sources against the last build, then starts the program)
-# against the built program started directly; the first, uncounted ./run.sh builds if it must.
+# against the built (native) program started directly; the first, uncounted ./run.sh builds if it must.
 echo "start-up through ./run.sh: $RUNS runs each" >&2
-startup_cmd ./run.sh >/dev/null; startup_cmd "${APP%.dll}" >/dev/null
+startup_cmd ./run.sh >/dev/null; startup_cmd "$NATIVE" >/dev/null
 : >"$work/su.runsh"; : >"$work/su.direct"
 for _ in $(seq "$RUNS"); do
   startup_cmd ./run.sh >>"$work/su.runsh"
-  startup_cmd "${APP%.dll}" >>"$work/su.direct"
+  startup_cmd "$NATIVE" >>"$work/su.direct"
 done
 su_runsh=$(cut -d' ' -f1 <"$work/su.runsh" | median); su_direct=$(cut -d' ' -f1 <"$work/su.direct" | median)
 fi
@@ -142,9 +164,10 @@ wait_state() { # jq condition, what
   for _ in $(seq 400); do [ "$(st "$1")" = "true" ] && return 0; sleep 0.05; done
   echo "bench: waited in vain for $2" >&2; return 1
 }
+RUN_APP=(dotnet "$APP") # the build start_app starts
 start_app() {
   rm -f "$STATE"
-  ZODIAC_AD_FILL=0 LANG=en_US.UTF-8 LC_ALL=en_US.UTF-8 dotnet "$APP" --state-out "$STATE" "$@" 2>"$work/app.err" >/dev/null &
+  ZODIAC_AD_FILL=0 LANG=en_US.UTF-8 LC_ALL=en_US.UTF-8 "${RUN_APP[@]}" --state-out "$STATE" "$@" 2>"$work/app.err" >/dev/null &
   app_pid=$!
   wait_state '.visible | index("St") != null' "the main menu"
   wid=$(xdotool search --sync --name '^Zodiac$' | head -1)
@@ -178,11 +201,54 @@ settle; rest_compat=$(core_pct "$app_pid")
 stop_app
 fi
 
+if want pointer; then
+# The pointer moved over the still main menu at 60 moves a second (one xdotool that sleeps between
+# its moves), as CPU of the whole process over the moves' ${SECONDS_MEASURED} s: the native app (what
+# users run) with the moves kept clear of every control, then sweeping across the page (entering
+# and leaving its buttons, whose hover is drawn), and the GTK window under the same sweeps.
+echo "the pointer moving over the still menu: ${SECONDS_MEASURED} s each" >&2
+moves() { # window, then "x y" lines: plays them at 60 a second
+  local w=$1 args=() x y
+  while read -r x y; do args+=(mousemove --window "$w" "$x" "$y" sleep 0.0167); done
+  xdotool "${args[@]}"
+}
+n_moves=$((SECONDS_MEASURED * 60 + 120))
+sweep() { awk -v n="$n_moves" 'BEGIN { for (i = 0; i < n; i++) { row = int(i / 24); x = 20 + (i % 24) * 21; if (row % 2) x = 523 - (i % 24) * 21; print x, 60 + (row * 37) % 840 } }'; }
+RUN_APP=("$NATIVE"); start_app; settle
+# points of the page clear of every control by 12 px, visited in turn
+jq -r '[.bounds[]] | tojson' "$STATE" >"$work/controls.json"
+awk -v n="$n_moves" 'BEGIN { for (i = 0; i < n; i++) print 15 + (i * 37) % 510, 15 + (i * 53) % 930 }' |
+  jq -R -r --slurpfile c "$work/controls.json" 'split(" ") | map(tonumber) as [$x, $y]
+    | if all($c[0][]; $x < .[0] - 12 or $x > .[0] + .[2] + 12 or $y < .[1] - 12 or $y > .[1] + .[3] + 12) then "\($x) \($y)" else empty end' |
+  head -"$n_moves" >"$work/clear.txt"
+f0=$(st .frame)
+moves "$wid" <"$work/clear.txt" & mover=$!
+sleep 1; ptr_clear=$(core_pct "$app_pid"); wait "$mover"; sleep 0.3
+ptr_clear_frames=$(( $(st .frame) - f0 ))
+f0=$(st .frame)
+sweep | moves "$wid" & mover=$!
+sleep 1; ptr_sweep=$(core_pct "$app_pid"); wait "$mover"; sleep 0.3
+ptr_sweep_frames=$(( $(st .frame) - f0 ))
+stop_app; RUN_APP=(dotnet "$APP")
+"${GTK[@]}" & gtk_pid=$!
+gwid=$(xdotool search --sync --name '^GTK baseline$' | head -1); settle
+sweep | moves "$gwid" & mover=$!
+sleep 1; ptr_gtk=$(core_pct "$gtk_pid"); wait "$mover"
+kill "$gtk_pid"; wait "$gtk_pid" 2>/dev/null || true
+fi
+
 if want drag; then
 echo "a wheel dragged for ${SECONDS_MEASURED} s, against the baseline at 60 frames a second" >&2
-ZODIAC_AD_DELAY_MS=0 dotnet "$BASE" --fps 60 2>/dev/null >/dev/null &
+# the baseline at the rasteriser threads the app gives llvmpipe (at most 8; DisplayStart.RasterThreads),
+# and at llvmpipe's own default (a thread a core, up to 16)
+threads=$(( $(nproc) < 8 ? $(nproc) : 8 ))
+LP_NUM_THREADS=$threads ZODIAC_AD_DELAY_MS=0 dotnet "$BASE" --fps 60 2>/dev/null >/dev/null &
 base_pid=$!
 sleep 3; base60=$(core_pct "$base_pid")
+kill "$base_pid"; wait "$base_pid" 2>/dev/null || true
+ZODIAC_AD_DELAY_MS=0 dotnet "$BASE" --fps 60 2>/dev/null >/dev/null &
+base_pid=$!
+sleep 3; base60_default=$(core_pct "$base_pid")
 kill "$base_pid"; wait "$base_pid" 2>/dev/null || true
 start_app; press St; wait_state '.mode == "HoroscopeSign"' "the wheel"; wheel_ready
 xdotool mousemove --window "$wid" 270 420; sleep 0.2; xdotool mousedown 1
@@ -204,16 +270,29 @@ stop_app
 fi
 
 if want latency; then
-echo "press to result: 10 presses" >&2
-start_app --report-latency
-for _ in 1 2 3 4 5; do
-  press St; wait_state '.mode == "HoroscopeSign"' "the wheel"; sleep 0.5
-  press back; wait_state '.visible | index("St") != null' "the main menu"; sleep 0.5
-done
-stop_app
-sed -n 's/.*release-to-present-ms=\([0-9.]*\).*/\1/p' "$work/app.err" >"$work/latency"
+echo "press to result: 10 presses, JIT build; the first opening of a wheel page, native" >&2
+latency_run() { # prints the release-to-present times of ten presses, St (a wheel page) first
+  start_app --report-latency
+  xdotool mousemove --window "$wid" 270 5; sleep 1 # the pointer comes to the window first, as a user's does
+  for _ in 1 2 3 4 5; do
+    press St; wait_state '.mode == "HoroscopeSign"' "the wheel"; sleep 0.5
+    press back; wait_state '.visible | index("St") != null' "the main menu"; sleep 0.5
+  done
+  stop_app
+  sed -n 's/.*release-to-present-ms=\([0-9.]*\).*/\1/p' "$work/app.err"
+}
+latency_run >"$work/latency"
 lat_median=$(median <"$work/latency"); lat_max=$(sort -g "$work/latency" | tail -1)
 lat_n=$(wc -l <"$work/latency")
+# The native binary: a first run with a shader cache of its own, fresh (a user's very first
+# opening), then three runs on that cache, warm; the first value of each run is the wheel page's.
+RUN_APP=("$NATIVE")
+XDG_CACHE_HOME="$work/shaders" latency_run >"$work/latency.cold"
+: >"$work/latency.warm"
+for _ in 1 2 3; do XDG_CACHE_HOME="$work/shaders" latency_run >"$work/latency.run"; head -1 "$work/latency.run" >>"$work/latency.warm"; done
+RUN_APP=(dotnet "$APP")
+wheel_cold=$(head -1 "$work/latency.cold"); wheel_warm=$(median <"$work/latency.warm")
+others_native=$(tail -n +2 "$work/latency.cold" | median)
 fi
 
 if want inproc; then
@@ -230,10 +309,18 @@ row() { printf '| %-44s | %14s | %14s | %7s | %-10s | %-6s |\n' "$@"; }
 echo
 row "measure" "app" "baseline" "ratio" "target" "result"
 row "---" "---:" "---:" "---:" "---" "---"
+mib() { awk -v k="$1" 'BEGIN{printf "%.1f", k/1024}'; }
 if want startup; then
   r=$(ratio "$su_app" "$su_base"); row "start-up to first drawn frame (median, ms)" "$su_app" "$su_base" "$r" "<= 1.15x" "$(verdict "$r" 1.15)"
   r=$(ratio "$su_runsh" "$su_direct"); row "start-up of a built tree, ./run.sh (median, ms)" "$su_runsh" "$su_direct" "$r" "<= 1.3x" "$(verdict "$r" 1.3)"
-  r=$(ratio "$mem_app" "$mem_base"); row "peak memory of that run (VmHWM, MiB)" "$(awk -v k="$mem_app" 'BEGIN{printf "%.1f", k/1024}')" "$(awk -v k="$mem_base" 'BEGIN{printf "%.1f", k/1024}')" "$r" "<= 1.2x" "$(verdict "$r" 1.2)"
+  r=$(ratio "$mem_app" "$mem_base"); row "peak memory of that run (VmHWM, MiB)" "$(mib "$mem_app")" "$(mib "$mem_base")" "$r" "<= 1.2x" "$(verdict "$r" 1.2)"
+  r=$(ratio "$whole_app" "$whole_base"); row "whole run, start + 5 frames + exit (median, ms)" "$whole_app" "$whole_base" "$r" "" ""
+  r=$(ratio "$su_native" "$su_base"); row "native: first drawn frame vs bare (ms)" "$su_native" "$su_base" "$r" "<= 0.75x" "$(verdict "$r" 0.75)"
+  r=$(ratio "$su_native" "$su_gtk"); row "native: first drawn frame vs GTK (ms)" "$su_native" "$su_gtk" "$r" "<= 1.2x" "$(verdict "$r" 1.2)"
+  r=$(ratio "$whole_native" "$whole_base"); row "native: whole run vs bare (ms)" "$whole_native" "$whole_base" "$r" "<= 0.9x" "$(verdict "$r" 0.9)"
+  r=$(ratio "$whole_native" "$whole_gtk"); row "native: whole run vs GTK (ms)" "$whole_native" "$whole_gtk" "$r" "" ""
+  r=$(ratio "$mem_native" "$mem_base"); row "native: peak memory vs bare (MiB)" "$(mib "$mem_native")" "$(mib "$mem_base")" "$r" "<= 1.0x" "$(verdict "$r" 1.0)"
+  r=$(ratio "$mem_native" "$mem_gtk"); row "native: peak memory vs GTK (MiB)" "$(mib "$mem_native")" "$(mib "$mem_gtk")" "$r" "" ""
 fi
 for p in "main menu:fm" "wheel page:fw" "compatibility page:fc" "main menu, drawn afresh:rm" "wheel page, drawn afresh:rw" "compatibility, drawn afresh:rc" "wheel page, wheel turning:tw"; do
   name=${p%%:*}; v=${p##*:}
@@ -250,13 +337,23 @@ if want rest; then
   row "CPU at rest, a reading (flirt) (% of a core)" "$rest_reading" "" "" "<= 2 %" "$(verdict "$rest_reading" 2)"
   row "CPU at rest, compatibility page (% of a core)" "$rest_compat" "" "" "<= 2 %" "$(verdict "$rest_compat" 2)"
 fi
+if want pointer; then
+  row "pointer over the still menu, clear of controls (% of a core)" "$ptr_clear" "" "" "<= 1 %" "$(verdict "$ptr_clear" 1)"
+  row "  frames run for its $(wc -l <"$work/clear.txt") moves" "$ptr_clear_frames" "" "" "" ""
+  r=$(ratio "$ptr_sweep" "$ptr_gtk"); row "pointer sweeping the menu's buttons vs GTK (% of a core)" "$ptr_sweep" "$ptr_gtk" "$r" "<= 1 %" "$(verdict "$ptr_sweep" 1)"
+  row "  frames run for its $n_moves moves" "$ptr_sweep_frames" "" "" "" ""
+fi
 if want drag; then
-  r=$(ratio "$drag_cpu" "$base60"); row "CPU, wheel dragged vs baseline at 60 fps (%)" "$drag_cpu" "$base60" "$r" "<= 1.5x" "$(verdict "$r" 1.5)"
+  r=$(ratio "$drag_cpu" "$base60"); row "CPU, wheel dragged vs baseline at 60 fps, $threads raster threads each (%)" "$drag_cpu" "$base60" "$r" "<= 1.5x" "$(verdict "$r" 1.5)"
+  r=$(ratio "$drag_cpu" "$base60_default"); row "CPU, wheel dragged vs baseline at llvmpipe's default threads (%)" "$drag_cpu" "$base60_default" "$r" "" ""
   row "frames per second, wheel dragged" "$drag_fps" "" "" "<= 60" "$(verdict "$drag_fps" 60.5)"
 fi
 if want latency; then
   row "press to result, $lat_n presses: median (ms)" "$lat_median" "" "" "<= 16.7 ms" "$(verdict "$lat_median" 16.7)"
   row "press to result: slowest (ms)" "$lat_max" "" "" "" ""
+  row "native: first wheel page, fresh shader cache (ms)" "$wheel_cold" "" "" "<= 33 ms" "$(verdict "$wheel_cold" 33)"
+  row "native: first wheel page, shader cache warm (median of 3, ms)" "$wheel_warm" "" "" "<= 33 ms" "$(verdict "$wheel_warm" 33)"
+  row "native: every other press (median, ms)" "$others_native" "" "" "<= 16.7 ms" "$(verdict "$others_native" 16.7)"
 fi
 if want inproc; then
 v=$(bdn LoadFolder median-us); ms=$(awk -v u="$v" 'BEGIN{printf "%.3f", u/1000}')
