@@ -89,6 +89,10 @@ internal static partial class Figures
     [GeneratedRegex(@"[^\p{L}\p{M}\s'’ʼ\-‑*]+")]
     private static partial Regex ClauseBreak();
 
+    /// <summary>The stretches of a text between punctuation marks (the bold markers, apostrophes and
+    /// hyphens are not breaks): a phrase or a form is looked for within one of them.</summary>
+    public static string[] Clauses(string text) => ClauseBreak().Split(Words.Normalize(text));
+
     /// <summary>The phrases of <paramref name="minWords"/> to <paramref name="maxWords"/> words found
     /// in at least two predictions and in more than <paramref name="above"/> of them, each counted
     /// once per prediction. A phrase does not run across punctuation, and one that only ever occurs
@@ -101,7 +105,7 @@ internal static partial class Figures
         foreach (var p in predictions)
         {
             seen.Clear();
-            foreach (var clause in ClauseBreak().Split(Words.Normalize(p)))
+            foreach (var clause in Clauses(p))
             {
                 var words = Words.Split(clause);
                 for (var n = minWords; n <= maxWords; n++)

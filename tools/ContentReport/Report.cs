@@ -300,12 +300,8 @@ internal static class Report
         {
             for (var i = 0; i < lines.Length; i++)
             {
-                var words = Words.Split(lines[i], lists.Elisions);
-                var hits = lists.Gender
-                    .Select(t => (Term: t, At: t.IndexIn(words)))
-                    .Where(h => h.At >= 0)
-                    .Select(h => $"[{h.Term.Text}] \"{string.Join(' ', words.Skip(h.At).Take(h.Term.Slots.Count))}\"")
-                    .ToList();
+                var hits = Figures.Clauses(lines[i]).SelectMany(c => GenderedForms(Words.Split(c, lists.Elisions), lists.Gender)).ToList();
+
                 if (hits.Count > 0)
                 {
                     found.Add($"  {name}:{i + 1} {string.Join(", ", hits)}");
@@ -320,6 +316,36 @@ internal static class Report
         }
 
         summary.Append(CultureInfo.InvariantCulture, $"; {found.Count} lines with gendered forms");
+    }
+
+    /// <summary>Every place in the words of a clause where a gender form is found, shown in context;
+    /// a place inside one already found is left out.</summary>
+    internal static List<string> GenderedForms(List<string> words, IReadOnlyList<Term> terms)
+    {
+        var taken = new bool[words.Count];
+        var hits = new List<string>();
+        foreach (var t in terms)
+        {
+            for (var at = 0; at < words.Count; at++)
+            {
+                if (t.MatchesAt(words, at) && !taken.Skip(at).Take(t.Slots.Count).Any(x => x))
+                {
+                    Array.Fill(taken, true, at, t.Slots.Count);
+                    hits.Add(InContext(words, at, t.Slots.Count));
+                }
+            }
+        }
+
+        return hits;
+    }
+
+    /// <summary>The matched words in brackets with up to two words either side.</summary>
+    private static string InContext(List<string> words, int at, int count)
+    {
+        var from = Math.Max(0, at - 2);
+        var to = Math.Min(words.Count, at + count + 2);
+        return (from > 0 ? "…" : "") + string.Join(' ', words[from..at]) + (from < at ? " " : "") + "[" + string.Join(' ', words[at..(at + count)]) + "]" +
+            (at + count < to ? " " : "") + string.Join(' ', words[(at + count)..to]) + (to < words.Count ? "…" : "");
     }
 
     private static string Num(double value) => value.ToString("0.#", CultureInfo.InvariantCulture);

@@ -117,8 +117,9 @@ internal sealed class WordLists
 
 /// <summary>One way a word slot of a <see cref="Term"/> matches: the word itself, any word ending
 /// with it (a leading *), any word beginning with it (a final *), any word containing it (both), or
-/// any word at all (a lone *).</summary>
-internal sealed record WordMatch(string Core, bool AnyStart, bool AnyEnd)
+/// any word at all (a lone *); with <see cref="Not"/> (a leading !) a word it matches is one the
+/// slot refuses.</summary>
+internal sealed record WordMatch(string Core, bool AnyStart, bool AnyEnd, bool Not = false)
 {
     public bool Matches(string word) => (AnyStart, AnyEnd) switch
     {
@@ -131,7 +132,8 @@ internal sealed record WordMatch(string Core, bool AnyStart, bool AnyEnd)
 
 /// <summary>A warning or gender pattern: a word or a phrase matched against the lower-case words
 /// of a line. In each word, * at the end matches any ending ("invest*"), at the start any
-/// beginning ("*л"), and a lone * any one word; a|b matches either ("prêt|prête"). The words are
+/// beginning ("*л"), and a lone * any one word; a|b matches either ("prêt|prête"), and !c refuses
+/// a word the rest would take ("*ла|!сначала"). The words are
 /// split as the texts are, so a listed elided form is cut off ("d'argent" is "argent").</summary>
 internal sealed record Term(string Section, string Text, IReadOnlyList<IReadOnlyList<WordMatch>> Slots)
 {
@@ -140,7 +142,7 @@ internal sealed record Term(string Section, string Text, IReadOnlyList<IReadOnly
         var slots = new List<IReadOnlyList<WordMatch>>();
         foreach (var token in text.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
-            if (!token.Contains('*', StringComparison.Ordinal) && !token.Contains('|', StringComparison.Ordinal))
+            if (!token.Contains('*', StringComparison.Ordinal) && !token.Contains('|', StringComparison.Ordinal) && !token.StartsWith('!'))
             {
                 // A plain token may hold more than one word ("l'été," or "c'est-à-dire").
                 slots.AddRange(Words.Split(token, elisions).Select(w => (IReadOnlyList<WordMatch>)[new WordMatch(w, false, false)]));
@@ -148,11 +150,13 @@ internal sealed record Term(string Section, string Text, IReadOnlyList<IReadOnly
             }
 
             var alternatives = new List<WordMatch>();
-            foreach (var alt in token.Split('|'))
+            foreach (var written in token.Split('|'))
             {
+                var not = written.StartsWith('!');
+                var alt = not ? written[1..] : written;
                 if (alt == "*")
                 {
-                    alternatives.Add(new WordMatch("", true, true));
+                    alternatives.Add(new WordMatch("", true, true, not));
                     continue;
                 }
 
@@ -164,7 +168,12 @@ internal sealed record Term(string Section, string Text, IReadOnlyList<IReadOnly
                     return null;
                 }
 
-                alternatives.Add(new WordMatch(core[0], anyStart, anyEnd));
+                alternatives.Add(new WordMatch(core[0], anyStart, anyEnd, not));
+            }
+
+            if (alternatives.All(a => a.Not))
+            {
+                return null;
             }
 
             slots.Add(alternatives);
@@ -182,26 +191,13 @@ internal sealed record Term(string Section, string Text, IReadOnlyList<IReadOnly
 
         for (var i = 0; i < Slots.Count; i++)
         {
-            if (!Slots[i].Any(p => p.Matches(words[at + i])))
+            var w = words[at + i];
+            if (!Slots[i].Any(p => !p.Not && p.Matches(w)) || Slots[i].Any(p => p.Not && p.Matches(w)))
             {
                 return false;
             }
         }
 
         return true;
-    }
-
-    /// <summary>The first place the term matches in the words, or -1.</summary>
-    public int IndexIn(IReadOnlyList<string> words)
-    {
-        for (var at = 0; at < words.Count; at++)
-        {
-            if (MatchesAt(words, at))
-            {
-                return at;
-            }
-        }
-
-        return -1;
     }
 }
