@@ -91,7 +91,7 @@ internal static class Report
             summaries.Add(Folder(Path.GetFullPath(dir), dataDir, top, similarAbove, output));
         }
 
-        if (summaries.Count > 1)
+        if (summaries.Count > 0)
         {
             output.WriteLine("== summary ==");
             foreach (var s in summaries)
