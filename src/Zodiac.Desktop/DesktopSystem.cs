@@ -66,7 +66,7 @@ public sealed class DesktopSystem(Action quit, TextWriter log) : ISystemServices
             }
 
             process.Dispose();
-            log.WriteLine($"zodiac: cannot open {address}: {ex.Message.ReplaceLineEndings(" ")}");
+            log.WriteLine($"zodiac: cannot open {address}: {Host.LogText.OneLine(ex.Message)}");
         }
     }
 
