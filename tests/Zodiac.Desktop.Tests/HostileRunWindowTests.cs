@@ -307,6 +307,46 @@ public class HostileRunWindowTests
         }
     }
 
+    [Theory]
+    [InlineData("fails")]
+    [InlineData("missing")]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void A_failing_opener_is_reported_once_per_cause_with_its_count_at_exit(string kind)
+    {
+        var work = Path.Combine(Path.GetTempPath(), "zodiac-failing-opener-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(work);
+        var record = Path.Combine(work, "record");
+        var opener = Path.Combine(work, kind == "fails" ? "opener.sh" : "no-such-opener");
+        if (kind == "fails")
+        {
+            File.WriteAllText(opener, $"#!/bin/sh\necho run >> '{record}'\necho 'no handler for this address' >&2\nexit 3\n");
+            File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
+        int Runs() => File.Exists(record) ? File.ReadAllLines(record).Length : 0;
+        using var app = new RealWindow(env: new Dictionary<string, string>(NoInterstitials) { ["ZODIAC_URL_OPENER"] = opener });
+        const int Presses = 6;
+        for (var i = 1; i <= Presses; i++)
+        {
+            app.ClickControl("privacy");
+            if (kind == "fails")
+            {
+                app.WaitFor(_ => Runs() == i && app.Errors.Contains("ended with status 3", StringComparison.Ordinal), $"run {i} of the opener", 30);
+            }
+        }
+
+        app.WaitFor(_ => app.Errors.Contains("cannot open a web address", StringComparison.Ordinal), "the opener's failure");
+        app.ClickControl("exit");
+        Assert.True(app.WaitForExit(10_000), "the app did not quit");
+        Assert.Equal(0, app.ExitCode);
+        var lines = app.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.Contains("web address", StringComparison.Ordinal)).ToList();
+        Assert.True(lines.Count == 2, string.Join("\n", lines));
+        Assert.StartsWith("zodiac: cannot open a web address: ", lines[0], StringComparison.Ordinal);
+        Assert.Contains(kind == "fails" ? "ended with status 3: no handler for this address" : "does not start", lines[0], StringComparison.Ordinal);
+        Assert.StartsWith($"zodiac: cannot open a web address {Presses - 1} more times: ", lines[1], StringComparison.Ordinal);
+        Directory.Delete(work, recursive: true);
+    }
+
     [Fact]
     public void Without_an_absolute_home_or_state_folder_the_app_keeps_settings_in_memory_and_writes_nothing_relative()
     {
