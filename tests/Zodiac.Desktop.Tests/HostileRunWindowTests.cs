@@ -8,7 +8,6 @@ namespace Zodiac.Desktop.Tests;
 [Collection("real window")]
 public class HostileRunWindowTests
 {
-    private static readonly (int X, int Y) AdClose = (504, 36);
     private static readonly Dictionary<string, string> NoInterstitials = new() { ["ZODIAC_AD_FILL"] = "0" };
 
     private static void Send(string signal, int pid)
@@ -148,7 +147,7 @@ public class HostileRunWindowTests
         for (var i = 0; i < 60 && app.Read().Overlay == "interstitial"; i++)
         {
             Thread.Sleep(250);
-            app.Click(AdClose.X, AdClose.Y);
+            app.CloseAd();
         }
 
         app.WaitFor(s => s.Overlay is null && s.Visible.Contains("uznatnow"), "the answer panel after the ad");
@@ -238,7 +237,7 @@ public class HostileRunWindowTests
             for (var i = 0; i < 20 && app.Read().Overlay == "interstitial"; i++)
             {
                 Thread.Sleep(250);
-                app.Click(AdClose.X, AdClose.Y);
+                app.CloseAd();
             }
 
             var answer = app.WaitFor(s => s.Overlay is null && s.Visible.Contains("TxtOtvetGor"), "the prediction after the ad");
