@@ -267,6 +267,32 @@ public sealed class JsonSettingsStore : ISettingsStore, IDisposable
             return;
         }
 
+        lock (_gate)
+        {
+            if (_version == _written)
+            {
+                return;
+            }
+        }
+
+        // The lock first, outside the process's write gate: a writer waiting for another
+        // process's lock never holds up a flush of this process (at exit, on a lost display).
+        FileLock? held;
+        try
+        {
+            Directory.CreateDirectory(Folder!);
+            if (!TryLock(patient, out held))
+            {
+                return;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            ReportWriteFailure(ex, final);
+            return;
+        }
+
+        using (held)
         lock (_writeGate)
         {
             long version;
@@ -287,37 +313,7 @@ public sealed class JsonSettingsStore : ISettingsStore, IDisposable
             Dictionary<string, object>? merged;
             try
             {
-                Directory.CreateDirectory(Folder!);
-                var lockPath = Path.Combine(Folder!, LockFileName);
-                var held = FileLock.TryAcquire(lockPath, LockPatience, patient ? _stop : null);
-                if (held is null && patient)
-                {
-                    if (Stopping)
-                    {
-                        return; // the exit writes it
-                    }
-
-                    if (!_reportedLockWait)
-                    {
-                        _reportedLockWait = true;
-                        _log.WriteLine($"zodiac: the settings lock {lockPath} is held by another process; the settings are written once it is free, or at exit");
-                    }
-
-                    held = FileLock.TryAcquire(lockPath, Timeout.InfiniteTimeSpan, _stop);
-                    if (held is null)
-                    {
-                        return;
-                    }
-                }
-                else if (held is null)
-                {
-                    _log.WriteLine($"zodiac: the settings lock {lockPath} is still held by another process after {LockPatience.TotalSeconds:0.#} s; the settings are written without it");
-                }
-
-                using (held)
-                {
-                    merged = WriteMerged(changed, whole, final);
-                }
+                merged = WriteMerged(changed, whole, final);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -356,6 +352,39 @@ public sealed class JsonSettingsStore : ISettingsStore, IDisposable
             // Otherwise nothing is marked written: values stay in memory, and the next change or
             // the exit tries the disk again.
         }
+    }
+
+    /// <summary>The store's lock, in <paramref name="held"/>; or null there when the write goes
+    /// on without it (another process held it past <see cref="LockPatience"/>). False when no
+    /// write is to be made now: the exit came while the writer waited, and writes itself.</summary>
+    private bool TryLock(bool patient, out FileLock? held)
+    {
+        var lockPath = Path.Combine(Folder!, LockFileName);
+        held = FileLock.TryAcquire(lockPath, LockPatience, patient ? _stop : null);
+        if (held is not null)
+        {
+            return true;
+        }
+
+        if (!patient)
+        {
+            _log.WriteLine($"zodiac: the settings lock {lockPath} is still held by another process after {LockPatience.TotalSeconds:0.#} s; the settings are written without it");
+            return true;
+        }
+
+        if (Stopping)
+        {
+            return false;
+        }
+
+        if (!_reportedLockWait)
+        {
+            _reportedLockWait = true;
+            _log.WriteLine($"zodiac: the settings lock {lockPath} is held by another process; the settings are written once it is free, or at exit");
+        }
+
+        held = FileLock.TryAcquire(lockPath, Timeout.InfiniteTimeSpan, _stop);
+        return held is not null;
     }
 
     /// <summary>Under the lock: the file as it is now with this process's changes applied, written
