@@ -292,7 +292,7 @@ public sealed class JsonSettingsStore : ISettingsStore, IDisposable
             return;
         }
 
-        using (held)
+        using var locked = held;
         lock (_writeGate)
         {
             long version;
