@@ -113,9 +113,9 @@ public sealed class Composition
         ExitFlush.Register(store.Flush);
         var capture = new WindowCapture(device, ZodiacWindow.SceneName, Console.Error);
         var resources = new ContentFiles(AppFolders.Content, stream => new Picture(Pictures.Load(device, stream)));
-        var services = new AppServices(resources, store, new DesktopSystem(window.Exit, Console.Error), pointer, capture, sdk);
-
         var loop = new FrameLoop(new EventBoundary(Console.Error));
+        var services = new AppServices(resources, store, new DesktopSystem(window.Exit, loop.Boundary), pointer, capture, sdk);
+
         var game = new App.Game(services);
         // The wheels read the pointer through the drag a key or a wheel notch makes.
         var drag = new DragPointer(pointer);

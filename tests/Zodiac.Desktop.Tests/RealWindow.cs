@@ -22,7 +22,8 @@ public sealed class RealWindow : IDisposable
     {
         StateHome = stateHome ?? Path.Combine(Path.GetTempPath(), "zodiac-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(StateHome);
-        _stateFile = Path.Combine(StateHome, "screen-state.json");
+        // One per window: two apps may share a state home.
+        _stateFile = Path.Combine(StateHome, $"screen-state-{Guid.NewGuid():N}.json");
         File.Delete(_stateFile);
         (_xvfb, _display) = StartXvfb();
 
