@@ -146,7 +146,8 @@ public sealed class Composition
         var renderer = new ScreenRenderer(device, batch, toolkit, screen, ads, adDrawer, page, options.RedrawEveryFrame, drawsParts,
             () => keys.DrawRing(batch, desktop.Scale.X), () => keys.RingShown);
         return new HostedApp(pacer, pointer, animator, screen, loop, ads, gate, sdk, renderer, capture, store, keys,
-            StateProbe.For(options, game, components, screen, ads, pacer, keys));
+            StateProbe.For(options, game, components, screen, ads, pacer, keys),
+            Accessibility.DesktopAccessibility.For(description, screen, game, ads, keys, loop, window, pacer));
     }
 
     /// <summary>The keyboard's way round the screen. The toolkit's own keyboard handling is off:

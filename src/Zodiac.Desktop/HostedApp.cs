@@ -22,7 +22,8 @@ public sealed class HostedApp(
     WindowCapture capture,
     JsonSettingsStore store,
     KeyDriver keys,
-    StateProbe? probe) : IDisposable
+    StateProbe? probe,
+    Accessibility.DesktopAccessibility? access) : IDisposable
 {
     private static readonly bool DebugInput = Environment.GetEnvironmentVariable("ZODIAC_DEBUG_INPUT") == "1";
 
@@ -85,6 +86,7 @@ public sealed class HostedApp(
         // that same point.
         loop.Tick(now);
         keys.AfterComponents();
+        access?.CarryRequests(now);
         if (keys.Busy)
         {
             // A key's turn plays out over the next frames: they must come even at rest.
@@ -132,8 +134,11 @@ public sealed class HostedApp(
     /// <summary>After the frame's present: with --state-out, what is shown now (with the presses
     /// this frame dispatched). Written after the present, so the file's writing is not part of
     /// the time from an input to the frame that shows its result.</summary>
-    public void Presented(double now, long frame, (long All, long InParts) presented, bool active) =>
+    public void Presented(double now, long frame, (long All, long InParts) presented, bool active)
+    {
         probe?.Write(now, frame, presented, active);
+        access?.Presented(now, renderer.Changed);
+    }
 
     /// <summary>At exit: the last state, the counts of repeated failures, the store flushed, the
     /// screenshots finished.</summary>
@@ -147,6 +152,7 @@ public sealed class HostedApp(
 
     public void Dispose()
     {
+        access?.Dispose();
         renderer.Dispose();
         sdk.Dispose();
     }
