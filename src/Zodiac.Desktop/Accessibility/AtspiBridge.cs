@@ -126,42 +126,59 @@ public sealed class AtspiBridge : IAccessibleOutlet, IDisposable
         return writer.CreateMessage();
     }
 
-    /// <summary>Counts the clients' event listeners, as the registry keeps them.</summary>
+    /// <summary>Counts the clients' event listeners, as the registry keeps them: asked again each
+    /// time one comes or goes.</summary>
     private async Task WatchListenersAsync(DBusConnection bus)
     {
-        foreach (var (signal, step) in new[] { ("EventListenerRegistered", 1), ("EventListenerDeregistered", -1) })
+        foreach (var signal in (string[])["EventListenerRegistered", "EventListenerDeregistered"])
         {
-            var by = step;
-            await bus.WatchSignalAsync(Registry, "/org/a11y/atspi/registry", "org.a11y.atspi.Registry", signal,
+            await bus.WatchSignalAsync(null, "/org/a11y/atspi/registry", "org.a11y.atspi.Registry", signal,
                 static (m, _) => m.GetBodyReader().ReadString(),
                 (Notification<string> n) =>
                 {
-                    if (n.HasValue && Volatile.Read(ref _listeners) + by >= 0)
+                    if (n.HasValue)
                     {
-                        Interlocked.Add(ref _listeners, by);
-                        _wake();
+                        _ = CountListenersAsync(bus);
                     }
                 },
                 ObserverFlags.None, false, null).ConfigureAwait(false);
         }
 
-        var count = await bus.CallMethodAsync(Call(bus, Registry, "/org/a11y/atspi/registry", "org.a11y.atspi.Registry", "GetRegisteredEvents"),
-            static (m, _) =>
-            {
-                var r = m.GetBodyReader();
-                var end = r.ReadArrayStart(DBusType.Struct);
-                var n = 0;
-                while (r.HasNext(end))
-                {
-                    r.AlignStruct();
-                    r.ReadString();
-                    r.ReadString();
-                    n++;
-                }
+        await CountListenersAsync(bus).ConfigureAwait(false);
+    }
 
-                return n;
-            }, null).ConfigureAwait(false);
-        Interlocked.Add(ref _listeners, count);
+    private async Task CountListenersAsync(DBusConnection bus)
+    {
+        try
+        {
+            var count = await bus.CallMethodAsync(Call(bus, Registry, "/org/a11y/atspi/registry", "org.a11y.atspi.Registry", "GetRegisteredEvents"),
+                static (m, _) =>
+                {
+                    var r = m.GetBodyReader();
+                    var end = r.ReadArrayStart(DBusType.Struct);
+                    var n = 0;
+                    while (r.HasNext(end))
+                    {
+                        r.AlignStruct();
+                        r.ReadString();
+                        r.ReadString();
+                        n++;
+                    }
+
+                    return n;
+                }, null).ConfigureAwait(false);
+            var had = Interlocked.Exchange(ref _listeners, count);
+            if (had == 0 && count > 0)
+            {
+                // The frame starts keeping the tree up.
+                _wake();
+            }
+        }
+        catch (DBusExceptionBase)
+        {
+            // The registry went away: the clients with it.
+            Interlocked.Exchange(ref _listeners, 0);
+        }
     }
 
     /// <summary>The tree for a client's question: the last one handed over while the frame keeps

@@ -16,6 +16,7 @@ public sealed class DesktopAccessibility : IDisposable
     private readonly FramePacer _pacer;
     private readonly AdPresenter _ads;
     private bool _started;
+    private bool _adShown;
 
     private DesktopAccessibility(ScreenDescription description, ScreenAccess screen, AdPresenter ads, FramePacer pacer)
     {
@@ -49,7 +50,11 @@ public sealed class DesktopAccessibility : IDisposable
             _bridge.Start();
         }
 
-        if (_sync.AfterFrame(now, changed || _ads.FullScreenShown) is { } at)
+        // A full-screen ad counts down and plays on its own; its coming and going is a change too.
+        var ad = _ads.FullScreenShown;
+        changed |= ad || ad != _adShown;
+        _adShown = ad;
+        if (_sync.AfterFrame(now, changed) is { } at)
         {
             _pacer.FrameAt(at);
         }

@@ -31,6 +31,7 @@ public sealed class AccessibleSync(IAccessibleScreen screen, AccessibleTreeBuild
     private bool _pending;
     private double _builtAt = double.NegativeInfinity;
     private System.Drawing.Rectangle _window;
+    private string? _focus;
 
     /// <summary>Where a click's press runs: the clients' requests, one after another. True when
     /// one was carried out (the frames it plays over are the caller's to ask for).</summary>
@@ -47,7 +48,7 @@ public sealed class AccessibleSync(IAccessibleScreen screen, AccessibleTreeBuild
     }
 
     /// <summary>After a frame: builds the tree again when the screen may have changed.</summary>
-    /// <param name="changed">The frame's picture differs from the last one.</param>
+    /// <param name="changed">The frame's widgets differ from the last one's (or an ad is up).</param>
     /// <returns>When a frame should come to build the tree that was held back, or null.</returns>
     public double? AfterFrame(double now, bool changed)
     {
@@ -59,8 +60,10 @@ public sealed class AccessibleSync(IAccessibleScreen screen, AccessibleTreeBuild
             return null;
         }
 
+        // The focus ring and the window's place are not part of the picture's change.
         var window = screen.Window;
-        _pending |= _stale || wanted || changed || window != _window;
+        var focus = screen.Focus;
+        _pending |= _stale || wanted || changed || window != _window || focus != _focus;
         if (!_pending)
         {
             return null;
@@ -78,6 +81,7 @@ public sealed class AccessibleSync(IAccessibleScreen screen, AccessibleTreeBuild
         _pending = false;
         _builtAt = now;
         _window = window;
+        _focus = focus;
         return null;
     }
 }

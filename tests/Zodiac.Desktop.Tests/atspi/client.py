@@ -13,6 +13,7 @@ import sys
 import threading
 
 import pyatspi
+from gi.repository import Atspi
 
 
 def app_of(pid):
@@ -49,7 +50,8 @@ def describe(acc):
     if "Value" in interfaces:
         value = acc.queryValue()
         node["value"] = value.currentValue
-        node["valueText"] = value.get_text() if hasattr(value, "get_text") else None
+        # The value's text (the sign's name): libatspi's own call, which pyatspi does not wrap.
+        node["valueText"] = Atspi.Value.get_text(acc)
     for i in range(acc.childCount):
         child = acc.getChildAtIndex(i)
         if child is not None:
