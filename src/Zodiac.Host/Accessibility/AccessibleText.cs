@@ -86,7 +86,7 @@ public sealed class AccessibleText
                 var end = i + 1;
                 if (unit == Unit.Sentence)
                 {
-                    while (end < _chars.Length && _chars[end] == " ")
+                    while (end < _chars.Length && IsSpace(_chars[end]))
                     {
                         end++;
                     }
