@@ -383,6 +383,14 @@ internal sealed class AtspiObjects(AtspiBridge bridge) : IPathMethodHandler
                     w.WriteDictionaryEntryStart();
                     w.WriteString("id");
                     w.WriteString(node.Id);
+                    if (node.Value is { } wheel)
+                    {
+                        // A screen reader speaks the sign's name, not its number.
+                        w.WriteDictionaryEntryStart();
+                        w.WriteString("valuetext");
+                        w.WriteString(wheel.Text);
+                    }
+
                     w.WriteDictionaryEnd(dict);
                 });
                 return true;
