@@ -61,6 +61,14 @@ public sealed class AccessibilityWindowTests : IDisposable
 
         // Every push button shown has a name (none is only a picture).
         Assert.All(tree.All().Where(n => n.Role == "push button"), n => Assert.NotEqual("", n.Name));
+
+        // At another size and scale the extents follow the page's new place.
+        app.Resize(760, 820);
+        var resized = app.WaitFor(s => s.Bounds.TryGetValue("St", out var b) && b[2] != shown.Bounds["St"][2], "the menu at the new size");
+        var (rx, ry, _, _) = app.Geometry();
+        var st = resized.Bounds["St"];
+        int[] expectedExtents = [st[0] + rx, st[1] + ry, st[2], st[3]];
+        _bus.WaitForTree(app.Pid, t => t.Find("St")?.Extents.SequenceEqual(expectedExtents) == true, "the extents at the new size");
     }
 
     [Fact]

@@ -76,7 +76,10 @@ def main():
         print(json.dumps({"error": "the app is not on the bus"}))
         return
     if command == "tree":
-        print(json.dumps({"app": describe(app)}, ensure_ascii=False))
+        try:
+            print(json.dumps({"app": describe(app)}, ensure_ascii=False))
+        except Exception as e:  # the page changed while the walk read it: the caller reads again
+            print(json.dumps({"error": "the tree changed while it was read: " + str(e)}))
         return
     if command == "listen":
         def on_event(event):
