@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Installs what the tests need on a fresh Debian/Ubuntu machine, then runs every test.
 set -euo pipefail
+unset CDPATH # a cd into a relative folder must not go elsewhere, nor print where it went
 cd "$(dirname "$0")"
 
 need=()

@@ -7,6 +7,7 @@ using Zodiac.App;
 using Zodiac.Desktop.Ads;
 using Zodiac.Desktop.Capture;
 using Zodiac.Desktop.Input;
+using Zodiac.Desktop.Presenting;
 using Zodiac.Desktop.Screen;
 using Zodiac.Host.Keys;
 using Zodiac.Platform;
@@ -35,7 +36,7 @@ public sealed class Composition
             t => (t.Result, t.Result.Problems(typeof(App.Game), ComponentRegistry.Types)),
             CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         _widgets = layout.ContinueWith(
-            t => ScreenBuilder.LoadWidgets(t.Result.LayoutXml, assets),
+            t => ScreenStyling.LoadWidgets(t.Result.LayoutXml, assets),
             CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         _pictures = new PictureDecoder(assets, Look.ShownAtStart, Look.Mipmapped);
         _faces = Task.Run(() => new Look(assets, _pictures));
@@ -66,9 +67,7 @@ public sealed class Composition
     }
 
     /// <summary>Everything wired, once the window has its graphics device.</summary>
-    /// <param name="drawsParts">The window keeps its back buffer between presents and can present
-    /// parts of it (<see cref="PartPresenter"/>).</param>
-    public HostedApp Wire(Microsoft.Xna.Framework.Game window, HostOptions options, bool drawsParts)
+    public HostedApp Wire(Microsoft.Xna.Framework.Game window, HostOptions options)
     {
         var (description, problems) = _description.GetAwaiter().GetResult();
         if (problems.Count > 0)
@@ -84,14 +83,13 @@ public sealed class Composition
         look.UseDevice(device, batch);
         var animator = new Animator();
         var screen = new ScreenBuilder(description, _widgets.GetAwaiter().GetResult(), look, animator, batch);
-        var page = new PageView(look, screen, device);
+        var page = new PageView(look, screen.Styling, device);
         SdlEvents.Install();
         var pacer = new FramePacer(SdlEvents.Wake);
         var pointer = new SdlPointer();
         var desktop = new Myra.Graphics2D.UI.Desktop { Root = screen.Root };
         var toolkit = new ToolkitFrame(desktop);
-        MyraEnvironment.DownKeysGetter = down => Array.Clear(down);
-        screen.AddDesktopGestures(desktop);
+        ScrollGestures.Add(screen.Root, desktop);
         desktop.BoundsFetcher = () =>
         {
             desktop.Scale = new Vector2(page.Fit.Scale, page.Fit.Scale);
@@ -109,49 +107,47 @@ public sealed class Composition
         var adDrawer = new AdDrawer(ads, device, Art, look.Font);
 
         // Under a full-screen ad the toolkit sees no press and no key (see AdInputGate).
-        MyraEnvironment.MouseInfoGetter = () => new MouseInfo
-        {
-            Position = new Point(pointer.WindowX, pointer.WindowY),
-            IsLeftButtonDown = gate.LeftForApp(pointer.LeftHeld) && !ads.Covering,
-            IsMiddleButtonDown = false,
-            IsRightButtonDown = false,
-            // The wheel's notches are the key layer's (they turn wheels and scroll texts).
-            Wheel = 0,
-        };
-        MyraEnvironment.DownKeysGetter = keys =>
-        {
-            MyraEnvironment.DefaultDownKeysGetter(keys);
-            if (ads.Covering)
-            {
-                Array.Clear(keys);
-            }
-            else
-            {
-                gate.FilterKeys(keys);
-            }
-        };
+        new ToolkitInput(pointer, gate, ads).Install();
 
         var store = _store.GetAwaiter().GetResult();
+        ExitFlush.Register(store.Flush);
         var capture = new WindowCapture(device, ZodiacWindow.SceneName, Console.Error);
         var resources = new ContentFiles(AppFolders.Content, stream => new Picture(Pictures.Load(device, stream)));
-        var services = new AppServices(resources, store, new DesktopSystem(window.Exit, Console.Error), pointer, capture, sdk);
-
         var loop = new FrameLoop(new EventBoundary(Console.Error));
+        var services = new AppServices(resources, store, new DesktopSystem(window.Exit, loop.Boundary), pointer, capture, sdk);
+
         var game = new App.Game(services);
         // The wheels read the pointer through the drag a key or a wheel notch makes.
         var drag = new DragPointer(pointer);
-        var components = screen.Binder.Attach(loop, game, new ComponentServices(drag, resources, capture));
-        screen.BindControls(game, loop.Boundary);
+        var components = screen.Adapters.Binder.Attach(loop, game, new ComponentServices(drag, resources, capture));
+        screen.Adapters.BindControls(game, loop.Boundary);
         var keys = Keys(description, screen, ads, drag, window, device);
-        var renderer = new ScreenRenderer(device, batch, toolkit, screen, ads, adDrawer, page, options.RedrawEveryFrame, drawsParts,
+        var drawing = new ScreenDrawing(device, batch, toolkit, screen.Root, ads, adDrawer, page,
             () => keys.DrawRing(batch, desktop.Scale.X), () => keys.RingShown);
-        return new HostedApp(pacer, pointer, animator, screen, loop, ads, gate, sdk, renderer, capture, store, keys,
-            StateProbe.For(options, game, components, screen, ads, pacer, keys),
+        var presentation = Presentation(options, drawing);
+        return new HostedApp(pacer, pointer, animator, screen, page, toolkit, loop, ads, gate, sdk, presentation, capture, store, keys,
+            StateProbe.For(options, game, components, screen, ads, pacer, keys, page,
+                () => ((GraphicsDeviceManager)window.Services.GetService(typeof(IGraphicsDeviceManager))).IsFullScreen),
             Accessibility.DesktopAccessibility.For(description, screen, game, ads, keys, loop, window, pacer));
     }
 
-    /// <summary>The keyboard's way round the screen. The toolkit's own keyboard handling is off:
-    /// every key goes through the key map.</summary>
+    /// <summary>How the frames are presented, chosen once: whole every frame when the widgets are
+    /// drawn afresh every frame (or the toolkit's steps cannot run apart); in parts where the
+    /// window keeps its back buffer and can present parts of it (X11 with a software renderer)
+    /// unless --present-whole; else whole, with the still screen from its held picture.</summary>
+    private static IPresentation Presentation(HostOptions options, ScreenDrawing drawing)
+    {
+        if (options.RedrawEveryFrame || !drawing.Toolkit.Split)
+        {
+            return new WholeFrames(drawing);
+        }
+
+        return !options.PresentWhole && PartPresenter.TryOpen() is { } parts
+            ? new PartFrames(drawing, parts, Console.Error)
+            : new HeldPicture(drawing);
+    }
+
+    /// <summary>The keyboard's way round the screen: every key the app acts on goes through the key map.</summary>
     private static KeyDriver Keys(ScreenDescription description, ScreenBuilder screen, AdPresenter ads, DragPointer drag, Microsoft.Xna.Framework.Game window, GraphicsDevice device)
     {
         var graphics = (GraphicsDeviceManager)window.Services.GetService(typeof(IGraphicsDeviceManager));
@@ -161,8 +157,8 @@ public sealed class Composition
             graphics.ToggleFullScreen();
         }
 
-        var keyScreen = new KeyScreen(screen, ads, drag, ToggleFullScreen, Console.Error);
+        var keyScreen = new KeyScreen(screen.Queries, screen.Adapters, ads, drag, ToggleFullScreen, Console.Error);
         var navigator = new KeyNavigator(description, keyScreen);
-        return new KeyDriver(new KeyInput(), navigator, keyScreen, drag, screen, new FocusRing(device), description.Bindings.Keys.Texts);
+        return new KeyDriver(new KeyInput(), navigator, keyScreen, drag, screen.Queries, new FocusRing(device), description.Bindings.Keys.Texts);
     }
 }

@@ -2,31 +2,34 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using Zodiac.Desktop.Capture;
 using Zodiac.Desktop.Input;
+using Zodiac.Desktop.Presenting;
 using Zodiac.Desktop.Screen;
 using Zodiac.Platform;
 
 namespace Zodiac.Desktop;
 
-/// <summary>The wired app as the window steps it: one update and one draw a frame, and after it
-/// what the frame leaves for the pacer (see <see cref="FramePacer"/>).</summary>
+/// <summary>The wired app as the window steps it: one update (input, the app's step, the
+/// toolkit's input and layout) and one draw a frame, then the present; after it what the frame
+/// leaves for the pacer (see <see cref="FramePacer"/>). Which way the frames are presented is the
+/// presentation's own (see <see cref="IPresentation"/>).</summary>
 public sealed class HostedApp(
     FramePacer pacer,
     SdlPointer pointer,
     Animator animator,
     ScreenBuilder screen,
+    PageView page,
+    ToolkitFrame toolkit,
     FrameLoop loop,
     AdPresenter ads,
     AdInputGate gate,
     HouseAdSdk sdk,
-    ScreenRenderer renderer,
+    IPresentation presentation,
     WindowCapture capture,
     JsonSettingsStore store,
     KeyDriver keys,
     StateProbe? probe,
     Accessibility.DesktopAccessibility? access) : IDisposable
 {
-    private static readonly bool DebugInput = Environment.GetEnvironmentVariable("ZODIAC_DEBUG_INPUT") == "1";
-
     private readonly List<int> _keysDown = [];
     private Keys[] _keyBuffer = new Keys[8];
 
@@ -36,13 +39,7 @@ public sealed class HostedApp(
     public SdlPointer Pointer => pointer;
 
     /// <summary>Whether the last frame's picture differs from the one before.</summary>
-    public bool Changed => renderer.Changed;
-
-    /// <summary>How much of the window the last frame drew, to be presented.</summary>
-    public ScreenRenderer.Presentation Presenting => renderer.Presenting;
-
-    /// <summary>The parts of the window the last frame drew, when it drew only parts.</summary>
-    public IReadOnlyList<Rectangle> Parts => renderer.Parts;
+    public bool Changed => presentation.Changed;
 
     private bool _prefetched;
 
@@ -54,7 +51,7 @@ public sealed class HostedApp(
         if (!_prefetched && SdlEvents.InputCount > 0)
         {
             _prefetched = true;
-            screen.PrefetchPictures();
+            screen.Pictures.Prefetch();
         }
     }
 
@@ -67,7 +64,7 @@ public sealed class HostedApp(
         ReadKeys(keyboard, active);
         PrefetchOnFirstInput();
         gate.Frame(covering, _keysDown, pointer.LeftHeld);
-        if (DebugInput && (pointer.PrimaryWentDown || pointer.PrimaryWentUp))
+        if (DebugInput.On && (pointer.PrimaryWentDown || pointer.PrimaryWentUp))
         {
             Console.Error.WriteLine($"zodiac: pointer {(pointer.PrimaryWentDown ? "down" : "up")} at {pointer.WindowX},{pointer.WindowY} active={active}");
         }
@@ -81,9 +78,9 @@ public sealed class HostedApp(
 
         keys.BeforeComponents(now, pointer, Microsoft.Xna.Framework.Input.Mouse.GetState().ScrollWheelValue);
 
-        // The components see this frame's pointer before the toolkit dispatches presses (in
-        // Draw), so a wheel sees the release of the press that closes it. Keys press controls at
-        // that same point.
+        // The components see this frame's pointer before the toolkit dispatches presses (below),
+        // so a wheel sees the release of the press that closes it. Keys press controls at that
+        // same point.
         loop.Tick(now);
         keys.AfterComponents();
         access?.CarryRequests(now);
@@ -94,7 +91,16 @@ public sealed class HostedApp(
         }
 
         animator.Tick(now);
-        screen.SyncFollowers();
+        screen.Followers.Sync();
+
+        // The page takes the window's size, then the toolkit reads the pointer, dispatches control
+        // presses (a click runs the control's operation through its binding) and lays the widgets
+        // out. Where its steps cannot run apart, its own Render does this as it draws.
+        page.Follow(window);
+        if (toolkit.Split)
+        {
+            toolkit.InputAndLayout();
+        }
     }
 
     /// <summary>The keys down this frame, as codes, without allocating.</summary>
@@ -122,29 +128,35 @@ public sealed class HostedApp(
     /// <summary>A key that arrived as the window's event, taken at the next frame.</summary>
     public void KeyDown(Microsoft.Xna.Framework.Input.Keys key) => keys.Input.KeyDown(key);
 
+    /// <summary>The window was resized, exposed or shown, or went full screen.</summary>
+    public void WindowChanged() => presentation.WindowChanged();
+
     /// <summary>The frame's picture, then a pending screenshot of the whole window.</summary>
     public void Draw(double now, Point window)
     {
-        renderer.Draw(now, window);
+        presentation.Draw(now, window);
         capture.TakePending();
-        var moving = animator.Running > 0 || pointer.Pending || renderer.Settling;
+        var moving = animator.Running > 0 || pointer.Pending || presentation.Settling;
         pacer.FrameEnded(now, FrameOutlooks.Of(now, loop, ads, moving));
     }
+
+    /// <summary>The frame to the window; false when nothing needed presenting.</summary>
+    public bool Present() => presentation.Present();
 
     /// <summary>After the frame's present: with --state-out, what is shown now (with the presses
     /// this frame dispatched). Written after the present, so the file's writing is not part of
     /// the time from an input to the frame that shows its result.</summary>
-    public void Presented(double now, long frame, (long All, long InParts) presented, bool active)
+    public void Presented(double now, long frame, bool active, Point window)
     {
-        probe?.Write(now, frame, presented, active);
-        access?.Presented(now, renderer.Changed);
+        probe?.Write(now, frame, presentation.Counts, active, window);
+        access?.Presented(now, presentation.Changed);
     }
 
     /// <summary>At exit: the last state, the counts of repeated failures, the store flushed, the
     /// screenshots finished.</summary>
-    public void Exiting(long frame, (long All, long InParts) presented, bool active, double now)
+    public void Exiting(long frame, bool active, double now, Point window)
     {
-        probe?.Write(now, frame, presented, active, force: true);
+        probe?.Write(now, frame, presentation.Counts, active, window, force: true);
         loop.Boundary.ReportRepeats();
         store.Dispose();
         capture.Finish();
@@ -153,7 +165,7 @@ public sealed class HostedApp(
     public void Dispose()
     {
         access?.Dispose();
-        renderer.Dispose();
+        presentation.Dispose();
         sdk.Dispose();
     }
 }

@@ -89,6 +89,10 @@ public sealed partial class NativeWindow(IntPtr window)
     [LibraryImport(X11)]
     private static partial int XFlush(IntPtr display);
 
+    [LibraryImport(X11)]
+    private static partial int XGetGeometry(IntPtr display, IntPtr drawable, out IntPtr root, out int x, out int y,
+        out uint width, out uint height, out uint border, out uint depth);
+
     [LibraryImport(Sdl)]
     private static partial void SDL_GL_SwapWindow(IntPtr window);
 
@@ -131,6 +135,46 @@ public sealed partial class NativeWindow(IntPtr window)
     }
 
     /// <summary>A remembered place; the size was given when the window was made.</summary>
+    /// <summary>On X11: Xlib's answers to a refused present and a lost connection become the app's
+    /// own (<see cref="XErrors"/>), so neither ends the process before the settings are written.</summary>
+    public void TakeErrorAnswers()
+    {
+        if (X11Connection() is var (display, _))
+        {
+            XErrors.Install(display);
+        }
+    }
+
+    /// <summary>The window's size as the X server has it now, where that can be asked (X11), else
+    /// null. Without a window manager a full-screen request changes what SDL reports but not the
+    /// window itself; this is the size the page must be laid out for.</summary>
+    public Microsoft.Xna.Framework.Point? RealSize()
+    {
+        if (X11Connection() is not var (display, x11Window))
+        {
+            return null;
+        }
+
+        return XGetGeometry(display, x11Window, out _, out _, out _, out var w, out var h, out _, out _) != 0 && w > 0 && h > 0
+            ? new Microsoft.Xna.Framework.Point((int)w, (int)h)
+            : null;
+    }
+
+    private (IntPtr Display, IntPtr Window)? _x11;
+    private bool _x11Asked;
+
+    /// <summary>The X11 display and window, asked of SDL once.</summary>
+    private (IntPtr Display, IntPtr Window)? X11Connection()
+    {
+        if (!_x11Asked)
+        {
+            _x11Asked = true;
+            _x11 = X11Handles(out var display, out var x11Window) ? (display, x11Window) : null;
+        }
+
+        return _x11;
+    }
+
     public void MoveTo(int x, int y) => SDL_SetWindowPosition(window, x, y);
 
     public void Maximize() => SDL_MaximizeWindow(window);
@@ -187,13 +231,13 @@ public sealed partial class NativeWindow(IntPtr window)
                 var file = Path.Combine(iconsFolder, $"zodiac-{size}.png");
                 if (File.Exists(file))
                 {
-                    pictures.Add(ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha));
+                    pictures.Add(ImageResult.FromMemory(Host.Storage.RegularFile.ReadAllBytes(file, Screen.Pictures.MaxFileBytes), ColorComponents.RedGreenBlueAlpha));
                 }
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            log.WriteLine($"zodiac: the window icon cannot be read from {iconsFolder} ({ex.Message.ReplaceLineEndings(" ")})");
+            log.WriteLine($"zodiac: the window icon cannot be read from {iconsFolder} ({Host.LogText.OneLine(ex.Message)})");
             return;
         }
 

@@ -42,6 +42,19 @@ public sealed unsafe partial class PartPresenter
     [LibraryImport("libX11.so.6")]
     private static partial int XDefaultScreen(IntPtr display);
 
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetGeometry(IntPtr display, IntPtr drawable, out IntPtr root, out int x, out int y,
+        out uint width, out uint height, out uint border, out uint depth);
+
+    /// <summary>The first present the X server refused (see <see cref="XErrors"/>), or null.</summary>
+    public string? Refused => XErrors.Refused;
+
+    /// <summary>The drawable's size as the X server has it now (a round trip to the server).</summary>
+    public Microsoft.Xna.Framework.Point DrawableSize() =>
+        XGetGeometry(_display, _drawable, out _, out _, out _, out var w, out var h, out _, out _) != 0
+            ? new Microsoft.Xna.Framework.Point((int)w, (int)h)
+            : Microsoft.Xna.Framework.Point.Zero;
+
     /// <summary>A presenter for the current GL context, or null where the window is presented
     /// whole: not X11, not a software renderer, no sub-buffer copy.</summary>
     public static PartPresenter? TryOpen()
@@ -74,7 +87,14 @@ public sealed unsafe partial class PartPresenter
             }
 
             var copy = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int, int, int, int, void>)SDL_GL_GetProcAddress("glXCopySubBufferMESA");
-            return copy is null ? null : new PartPresenter(display, drawable, copy);
+            if (copy is null)
+            {
+                return null;
+            }
+
+            // A refused present is noted rather than ending the process.
+            XErrors.Install(display);
+            return new PartPresenter(display, drawable, copy);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

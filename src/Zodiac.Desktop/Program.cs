@@ -29,6 +29,9 @@ try
     // From here the methods compiled at the last start are compiled again on other cores, and
     // the app's own start-up work runs on worker threads while the engine opens the window.
     Composition.StartMulticoreJit();
+
+    // A fault no step caught still leaves the settings' last change written.
+    AppDomain.CurrentDomain.UnhandledException += (_, _) => ExitFlush.Run();
     var start = ZodiacWindow.StartWork.Begin(options);
     using var window = new ZodiacWindow(options, start);
     if (display.GetAwaiter().GetResult() is { } noAnswer)
@@ -44,6 +47,10 @@ try
         Zodiac.Desktop.Input.SdlEvents.Wake();
     }, Console.Error);
     window.Run();
+
+    // The exit path has written the settings and the window's placement: a signal that came
+    // meanwhile and waits for them lets the exit go on.
+    signals.Saved();
     return 0;
 }
 catch (ScreenDescriptionException ex)

@@ -9,12 +9,12 @@ namespace Zodiac.Desktop;
 /// --open-page is given. It writes a small JSON picture of what is on screen for tests that drive
 /// the real window from outside, and opens a page by pressing its controls through the same
 /// bindings a click uses.</summary>
-public sealed class StateProbe(HostOptions options, App.Game game, IReadOnlyList<Component> components, ScreenBuilder screen, AdPresenter ads, FramePacer pacer, Input.KeyDriver keys)
+public sealed class StateProbe(HostOptions options, App.Game game, IReadOnlyList<Component> components, ScreenBuilder screen, AdPresenter ads, FramePacer pacer, Input.KeyDriver keys, PageView page, Func<bool> fullScreen)
 {
     private double _writtenAt = -1;
 
-    public static StateProbe? For(HostOptions options, App.Game game, IReadOnlyList<Component> components, ScreenBuilder screen, AdPresenter ads, FramePacer pacer, Input.KeyDriver keys) =>
-        options.StateOut is not null || options.OpenPage is not null ? new StateProbe(options, game, components, screen, ads, pacer, keys) : null;
+    public static StateProbe? For(HostOptions options, App.Game game, IReadOnlyList<Component> components, ScreenBuilder screen, AdPresenter ads, FramePacer pacer, Input.KeyDriver keys, PageView page, Func<bool> fullScreen) =>
+        options.StateOut is not null || options.OpenPage is not null ? new StateProbe(options, game, components, screen, ads, pacer, keys, page, fullScreen) : null;
 
     /// <summary>With --open-page: after the first frame, the page the frame measurements are made on;
     /// with --turn-wheel, then a degree more of the sign wheel every frame.</summary>
@@ -33,11 +33,11 @@ public sealed class StateProbe(HostOptions options, App.Game game, IReadOnlyList
         switch (options.OpenPage)
         {
             case "wheel":
-                screen.Press("St");
+                screen.Adapters.Press("St");
                 break;
             case "compat":
-                screen.Press("Like");
-                screen.Press("Sovmest");
+                screen.Adapters.Press("Like");
+                screen.Adapters.Press("Sovmest");
                 break;
         }
     }
@@ -45,7 +45,7 @@ public sealed class StateProbe(HostOptions options, App.Game game, IReadOnlyList
     /// <summary>With --state-out, at most about ten times a second while frames run (and once more
     /// at exit); a frame whose state is not written asks for a frame that writes it, so the file
     /// always ends with what is on screen when the app comes to rest.</summary>
-    public void Write(double now, long frame, (long All, long InParts) presented, bool active, bool force = false)
+    public void Write(double now, long frame, Presenting.PresentCounts presented, bool active, Microsoft.Xna.Framework.Point window, bool force = false)
     {
         if (options.StateOut is null)
         {
@@ -59,9 +59,8 @@ public sealed class StateProbe(HostOptions options, App.Game game, IReadOnlyList
         }
 
         _writtenAt = now;
-        var visible = new List<string>();
-        var texts = new Dictionary<string, string>();
-        var bounds = new Dictionary<string, int[]>();
+        var visible = new HashSet<string>(StringComparer.Ordinal);
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var f in ScreenDescription.ElementFields(typeof(App.Game)))
         {
             var value = f.GetValue(game);
@@ -84,40 +83,50 @@ public sealed class StateProbe(HostOptions options, App.Game game, IReadOnlyList
             }
         }
 
-        foreach (var (id, b) in screen.ControlsOnScreen())
+        var bounds = new Dictionary<string, int[]>(StringComparer.Ordinal);
+        foreach (var (id, b) in screen.Queries.ControlsOnScreen())
         {
             bounds[id] = [b.X, b.Y, b.Width, b.Height];
         }
 
-        var state = new
+        var size = new System.Drawing.Size(window.X, window.Y);
+        static int[] Box(System.Drawing.Rectangle r) => [r.X, r.Y, r.Width, r.Height];
+        var fit = page.Fit;
+        var state = new ScreenState
         {
-            frame,
-            presented = presented.All,
-            presentedInParts = presented.InParts,
-            active,
-            mode = game.Type.ToString(),
-            path = game.PATH,
-            numberZnak = game.NumberZnak,
-            z1 = game.z1,
-            z2 = game.z2,
-            ad = game.ad,
-            fad = game.fad,
-            count = game.count,
-            overlay = ads.Showing,
-            adClosable = ads.Interstitial is not null ? ads.CloseCountdown(now) <= 0 : ads.Video is not null && ads.Rewarded,
-            adQuestion = ads.Confirming,
-            banner = ads.BannerShown,
-            interstitialLoaded = game.interstitial?.IsLoaded() ?? false,
-            videoLoaded = game.rewardBaseVideoAd?.IsLoaded() ?? false,
-            videoWatched = ads.VideoWatched,
-            wheelsRunning = components.OfType<Wheels.DragWheel>().Where(w => w.run).Select(w => w.GetType().Name).ToList(),
-            focus = keys.Focus,
-            visible,
-            texts,
-            bounds,
+            Frame = frame,
+            Presented = presented.Presented,
+            PresentedInParts = presented.Parts,
+            Active = active,
+            Mode = game.Type.ToString(),
+            Path = game.PATH,
+            NumberZnak = game.NumberZnak,
+            Z1 = game.z1,
+            Z2 = game.z2,
+            Ad = game.ad,
+            Fad = game.fad,
+            Count = game.count,
+            Overlay = ads.Showing,
+            AdClosable = ads.Interstitial is not null ? ads.CloseCountdown(now) <= 0 : ads.Video is not null && ads.Rewarded,
+            AdQuestion = ads.Confirming,
+            Banner = ads.BannerShown,
+            InterstitialLoaded = game.interstitial?.IsLoaded() ?? false,
+            VideoLoaded = game.rewardBaseVideoAd?.IsLoaded() ?? false,
+            VideoWatched = ads.VideoWatched,
+            WheelsRunning = [.. components.OfType<Wheels.DragWheel>().Where(w => w.run).Select(w => w.GetType().Name)],
+            Focus = keys.Focus,
+            Visible = visible,
+            Texts = texts,
+            Bounds = bounds,
+            FullScreen = fullScreen(),
+            Window = [window.X, window.Y],
+            Page = [fit.X, fit.Y, (int)Math.Round(Look.ReferenceWidth * fit.Scale), (int)Math.Round(Look.ReferenceHeight * fit.Scale)],
+            AdClose = ads.Showing is not null ? Box(AdPresenter.CloseBox(size)) : null,
+            AdQuit = ads.Confirming ? Box(AdPresenter.QuitBox(size)) : null,
+            AdResume = ads.Confirming ? Box(AdPresenter.ResumeBox(size)) : null,
         };
         var tmp = options.StateOut + ".tmp";
-        File.WriteAllText(tmp, JsonSerializer.Serialize(state), new UTF8Encoding(false));
+        File.WriteAllText(tmp, JsonSerializer.Serialize(state, ScreenStateJson.Default.ScreenState), new UTF8Encoding(false));
         File.Move(tmp, options.StateOut, overwrite: true);
     }
 }

@@ -25,12 +25,11 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
     private readonly WindowStateFile? _placementFile;
     private readonly WindowPlacement? _kept;
     private NativeWindow? _native;
-    private PartPresenter? _parts;
     private HostedApp _app = null!;
     private long _frames;
-    private long _drawn;
-    private long _drawnInParts;
+    private long _presents;
     private long _eventsSeen = -1;
+    private long _windowEventsSeen = -1;
     private long _buttonsSeen;
     private long _latencyFrom;
     private double _now;
@@ -84,6 +83,7 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
 
         // The engine makes its real window as it initialises.
         _native = new NativeWindow(Window.Handle);
+        _native.TakeErrorAnswers();
         _native.SetMinimumSize();
         _native.RenewBackBuffer();
         if (_kept is { X: int x, Y: int y })
@@ -94,8 +94,7 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        _parts = _options.PresentWhole ? null : PartPresenter.TryOpen();
-        _app = _composition.GetAwaiter().GetResult().Wire(this, _options, drawsParts: _parts is not null);
+        _app = _composition.GetAwaiter().GetResult().Wire(this, _options);
         if (_options.QuitAfterFrames is not null)
         {
             _app.Pacer.KeepFramesUntil(double.PositiveInfinity);
@@ -128,6 +127,7 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         }
 
         _times?.UpdateStarts();
+        FollowTheWindow();
         _now = now;
         _app.Pacer.FrameStarted(now);
         _app.Update(_now, _frames, IsActive, WindowSize);
@@ -143,6 +143,33 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         {
             Exit();
         }
+    }
+
+    /// <summary>The frame is drawn for the window's real size, and the presentation hears of every
+    /// change of the window. SDL's window events (resized, exposed, shown) count as changes; so
+    /// does a size the X server gives that the back buffer has not taken, which without a window
+    /// manager a full-screen request leaves behind (SDL then reports the screen's size while the
+    /// window keeps its own): the back buffer takes the real size, as the engine does on a resize
+    /// (SDL's own resize event, when it comes, then finds nothing to change).</summary>
+    private void FollowTheWindow()
+    {
+        var windowEvents = SdlEvents.WindowEventCount;
+        if (windowEvents != _windowEventsSeen)
+        {
+            _windowEventsSeen = windowEvents;
+            _app.WindowChanged();
+        }
+
+        if (_native?.RealSize() is not { } real || real == WindowSize)
+        {
+            return;
+        }
+
+        _app.WindowChanged();
+        var parameters = GraphicsDevice.PresentationParameters;
+        parameters.BackBufferWidth = real.X;
+        parameters.BackBufferHeight = real.Y;
+        GraphicsDevice.Viewport = new Viewport(0, 0, real.X, real.Y);
     }
 
     /// <summary>Until the next frame: a plain sleep when only the pacing holds it back, else a wait
@@ -167,36 +194,24 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         _times?.DrawEnds();
     }
 
+    /// <summary>The frame goes to the window as the presentation decides (whole, in parts, or not
+    /// at all when the window already shows it); the engine's own present is not used.</summary>
     protected override void EndDraw()
     {
-        var presenting = _app.Presenting;
-        switch (presenting)
-        {
-            case ScreenRenderer.Presentation.Parts:
-                _parts!.Present(_app.Parts, WindowSize.X, WindowSize.Y);
-                _drawnInParts++;
-                break;
-            case ScreenRenderer.Presentation.Whole:
-                base.EndDraw();
-                break;
-            default:
-                // Nothing: the window already shows this frame.
-                break;
-        }
-
+        var presented = _app.Present();
         _times?.PresentEnds();
-        if (presenting != ScreenRenderer.Presentation.Nothing)
+        if (presented)
         {
             AfterPresent();
         }
 
-        _app.Presented(_now, _frames, (_drawn, _drawnInParts), IsActive);
+        _app.Presented(_now, _frames, IsActive, WindowSize);
     }
 
     /// <summary>After a present: the first one's report and the icon, and the latency report.</summary>
     private void AfterPresent()
     {
-        if (_drawn++ == 0)
+        if (_presents++ == 0)
         {
             if (_options.ReportFirstFrame)
             {
@@ -223,7 +238,7 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
-        _app?.Exiting(_frames, (_drawn, _drawnInParts), IsActive, _now);
+        _app?.Exiting(_frames, IsActive, _now, WindowSize);
         if (_native?.Placement() is { } placement)
         {
             _placementFile?.Write(placement);

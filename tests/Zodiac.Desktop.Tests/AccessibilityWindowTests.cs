@@ -122,7 +122,7 @@ public sealed class AccessibilityWindowTests : IDisposable
         {
             app.WaitFor(s => s.Overlay is null && (press < 7 || s.InterstitialLoaded), $"forward press {press}");
             var fad = press - 1;
-            app.WaitFor(_ => app.Value("fad").GetInt32() == fad, $"{fad} forward presses");
+            app.WaitFor(_ => app.Read().Fad == fad, $"{fad} forward presses");
             _bus.WaitForTree(app.Pid, t => t.Find("vpered") is { Sensitive: true }, "the forward button");
             _bus.Ask(app.Pid, "do", "vpered");
         }
@@ -144,13 +144,13 @@ public sealed class AccessibilityWindowTests : IDisposable
             Assert.Equal("interstitial", app.Read().Overlay);
         }
 
-        app.WaitFor(_ => app.Value("adClosable").GetBoolean(), "the interstitial can be closed");
+        app.WaitFor(s => s.AdClosable, "the interstitial can be closed");
         _bus.WaitForTree(app.Pid, t => t.Find("ad.close") is { Sensitive: true }, "the close control sensitive");
         Assert.True(_bus.Ask(app.Pid, "do", "ad.close").GetProperty("done").GetBoolean());
         app.WaitFor(s => s.Overlay is null, "the interstitial closed");
         var after = _bus.WaitForTree(app.Pid, t => t.Find("ad") is null, "the ad gone from the bus");
         Assert.True(after.Find("vpered")!.Sensitive);
-        Assert.Equal(("FactPages", 7), (app.Read().Mode, app.Value("fad").GetInt32()));
+        Assert.Equal(("FactPages", 7), (app.Read().Mode, app.Read().Fad));
     }
 
     [Fact]

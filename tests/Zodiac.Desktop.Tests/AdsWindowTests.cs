@@ -8,7 +8,6 @@ namespace Zodiac.Desktop.Tests;
 [Collection("real window")]
 public class AdsWindowTests
 {
-    private static readonly (int X, int Y) AdClose = (504, 36);
 
     private static string StoredPrediction(RealWindow app, int sign)
     {
@@ -49,7 +48,7 @@ public class AdsWindowTests
             app.ClickControl("uznatnow");
             app.WaitFor(s => s.Overlay == "video", $"video {round} on screen");
             app.WaitFor(s => s.VideoWatched, $"video {round} watched to its reward");
-            app.Click(AdClose.X, AdClose.Y);
+            app.CloseAd();
             var redrawn = app.WaitFor(s => s.Overlay is null && s.Texts["TxtOtvetGor"] != predictions[^1], $"the prediction after video {round}");
             predictions.Add(redrawn.Texts["TxtOtvetGor"]);
             app.WaitFor(_ => StoredPrediction(app, redrawn.NumberZnak) == predictions[^1], $"prediction {round} in the settings file", 5);
@@ -77,7 +76,7 @@ public class AdsWindowTests
         {
             app.WaitFor(s => s.Overlay is null && (press < 7 || s.InterstitialLoaded), $"forward press {press}");
             var fad = press - 1;
-            app.WaitFor(_ => app.Value("fad").GetInt32() == fad, $"{fad} forward presses");
+            app.WaitFor(_ => app.Read().Fad == fad, $"{fad} forward presses");
             app.ClickControl("vpered");
         }
 
@@ -88,13 +87,13 @@ public class AdsWindowTests
         // ample for both to land within it).
         app.ClickControl("vpered");
         app.Key("Escape");
-        app.WaitFor(_ => app.Value("adClosable").GetBoolean(), "the interstitial can be closed");
+        app.WaitFor(s => s.AdClosable, "the interstitial can be closed");
         var still = app.Read();
-        Assert.Equal(("interstitial", "FactPages", 0, 7), (still.Overlay, still.Mode, still.Ad, app.Value("fad").GetInt32()));
+        Assert.Equal(("interstitial", "FactPages", 0, 7), (still.Overlay, still.Mode, still.Ad, app.Read().Fad));
         Assert.Contains("FactsText", still.Visible);
 
         // The right button still saves a picture, of the ad.
-        app.Click(270, 500, button: 3);
+        app.RightClickPage();
         var shot = Path.Combine(work, "Assets", "Screenshots", "Sreenshot01_540x960__SceneIDZodiac.png");
         app.WaitFor(_ => File.Exists(shot) && new FileInfo(shot).Length > 1000, "a screenshot under the ad", 10);
         Assert.Equal("interstitial", app.Read().Overlay);
@@ -105,7 +104,7 @@ public class AdsWindowTests
 
         // Presses reach the page again; by the time this one has, an Escape let through would have run Back.
         app.ClickControl("vpered");
-        app.WaitFor(_ => app.Value("fad").GetInt32() == 8, "a forward press after the ad");
+        app.WaitFor(_ => app.Read().Fad == 8, "a forward press after the ad");
         var after = app.Read();
         Assert.Equal(("FactPages", 0), (after.Mode, after.Ad));
         Assert.Contains("FactsText", after.Visible);

@@ -7,7 +7,6 @@ namespace Zodiac.Desktop.Tests;
 [Collection("real window")]
 public class BadContentWindowTests
 {
-    private const int CentreX = 270;
 
     private static string Checkout()
     {
@@ -66,7 +65,7 @@ public class BadContentWindowTests
         app.ClickControl("St");
         app.WaitFor(s => s.Visible.Contains("dalee"), $"{c.Name}: the horoscope wheel");
         Thread.Sleep(900);
-        app.Drag(CentreX, 420, 555);
+        app.DragMiddle(420, 555);
         app.WaitFor(s => s.Texts["znak"].Length > 0, $"{c.Name}: a sign on the wheel");
         app.ClickControl("dalee");
         var answer = app.WaitFor(s => !s.Visible.Contains("dalee"), $"{c.Name}: the wheel accepted");
@@ -78,7 +77,7 @@ public class BadContentWindowTests
         app.ClickControl("_2018");
         app.WaitFor(s => s.Visible.Contains("dalee"), $"{c.Name}: the facts wheel");
         Thread.Sleep(900);
-        app.Drag(CentreX, 420, 421);
+        app.DragMiddle(420, 421);
         app.WaitFor(s => s.Texts["znak"].Length > 0, $"{c.Name}: a sign on the wheel");
         app.ClickControl("dalee");
         app.WaitFor(s => s.Mode == "FactPages", $"{c.Name}: the facts");

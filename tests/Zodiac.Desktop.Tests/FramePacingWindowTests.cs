@@ -52,12 +52,12 @@ public class FramePacingWindowTests
         using var app = new RealWindow(env: NoAds);
         app.TapControl("St");
         app.WaitFor(s => s.WheelsRunning.Contains("NewBehaviourScript"), "the wheel to take input");
-        var inParts = app.Value("presentedInParts").GetInt64();
+        var inParts = app.Read().PresentedInParts;
         app.Drag(270, 420, 700, steps: 30);
         Assert.NotEqual("", app.WaitFor(s => s.Texts["znak"].Length > 0, "a sign on the wheel label").Texts["znak"]);
         var settled = WaitUntilStill(app);
         // On this machine's software renderer the drag's frames draw and present only the wheel's part.
-        Assert.True(app.Value("presentedInParts").GetInt64() - inParts > 10, "the drag's frames were not presented in parts");
+        Assert.True(app.Read().PresentedInParts - inParts > 10, "the drag's frames were not presented in parts");
         var dragged = Shot(app, "dragged");
 
         // Shown again, the window is drawn and presented whole: the same picture.

@@ -6,8 +6,6 @@ namespace Zodiac.Desktop.Tests;
 [Collection("real window")]
 public class HoroscopeAndAdsWindowTests
 {
-    private const int CentreX = 270;
-    private static readonly (int X, int Y) AdClose = (504, 36);
 
     private static string Today() => DateTime.Now.ToString("dd.MM.yyyy", CultureInfo.InvariantCulture);
 
@@ -28,12 +26,12 @@ public class HoroscopeAndAdsWindowTests
 
     /// <summary>From the main menu: the horoscope wheel turned one sign clockwise, and accepted.
     /// The wheel keeps its angle between openings, so a fresh app lands on Taurus.</summary>
-    internal static RealWindow.Screen AcceptNextSign(RealWindow app)
+    internal static ScreenState AcceptNextSign(RealWindow app)
     {
         app.ClickControl("St");
         app.WaitFor(s => s.Mode == "HoroscopeSign" && s.Visible.Contains("dalee"), "the horoscope wheel");
         app.WaitFor(s => s.WheelsRunning.Contains("NewBehaviourScript"), "the wheel to take input");
-        app.Drag(CentreX, 420, 420 + 135);
+        app.DragMiddle(420, 420 + 135);
         var sign = app.WaitFor(s => s.Texts["znak"].Length > 0, "a sign on the wheel").Texts["znak"];
         app.ClickControl("dalee");
         var answer = app.WaitFor(s => s.Mode == "HoroscopeAnswer" && (s.Visible.Contains("TxtOtvetGor") || s.Overlay is not null), "the answer panel or an ad");
@@ -91,7 +89,7 @@ public class HoroscopeAndAdsWindowTests
         for (var i = 0; i < 20 && app.Read().Overlay == "interstitial"; i++)
         {
             Thread.Sleep(250);
-            app.Click(AdClose.X, AdClose.Y);
+            app.CloseAd();
         }
         var answer = app.WaitFor(s => s.Overlay is null && s.Visible.Contains("uznatnow"), "the answer panel after the ad");
         var before = answer.Texts["TxtOtvetGor"];
@@ -100,7 +98,7 @@ public class HoroscopeAndAdsWindowTests
         app.ClickControl("uznatnow");
         app.WaitFor(s => s.Overlay == "video", "the rewarded video");
         app.WaitFor(s => s.VideoWatched, "the video watched to the end"); // 1.5 s
-        app.Click(AdClose.X, AdClose.Y);
+        app.CloseAd();
         var redrawn = app.WaitFor(s => s.Overlay is null && s.Texts["TxtOtvetGor"] != before, "a new prediction");
         Assert.Equal(answer.Texts["TxtData"], redrawn.Texts["TxtData"]);
         Assert.EndsWith("\n" + Today(), redrawn.Texts["TxtData"], StringComparison.Ordinal);

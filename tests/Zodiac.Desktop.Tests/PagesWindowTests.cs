@@ -79,8 +79,8 @@ public class PagesWindowTests
         var work = Path.Combine(Path.GetTempPath(), "zodiac-shots-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
         using var app = new RealWindow(env: NoAds, workDir: work);
-        app.Click(270, 600, button: 3);
-        app.Click(270, 600, button: 3);
+        app.RightClickPage();
+        app.RightClickPage();
         var folder = Path.Combine(work, "Assets", "Screenshots");
         var first = Path.Combine(folder, "Sreenshot01_540x960__SceneIDZodiac.png");
         var second = Path.Combine(folder, "Sreenshot02_540x960__SceneIDZodiac.png");

@@ -22,7 +22,8 @@ public sealed class RealWindow : IDisposable
     {
         StateHome = stateHome ?? Path.Combine(Path.GetTempPath(), "zodiac-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(StateHome);
-        _stateFile = Path.Combine(StateHome, "screen-state.json");
+        // One per window: two apps may share a state home.
+        _stateFile = Path.Combine(StateHome, $"screen-state-{Guid.NewGuid():N}.json");
         File.Delete(_stateFile);
         (_xvfb, _display) = StartXvfb();
 
@@ -66,14 +67,6 @@ public sealed class RealWindow : IDisposable
         WaitFor(_ => Active(), "the window to take input");
     }
 
-    public sealed record Screen(string Mode, string Path, int NumberZnak, int Ad, string? Overlay, bool Banner,
-        bool InterstitialLoaded, bool VideoLoaded, HashSet<string> Visible, Dictionary<string, string> Texts, long Frame,
-        Dictionary<string, int[]> Bounds, HashSet<string> WheelsRunning, bool VideoWatched)
-    {
-        /// <summary>The control or wheel the focus ring is on, while it is shown.</summary>
-        public string? Focus { get; init; }
-    }
-
     /// <summary>Starts an X server on a display number it picks itself (-displayfd), so runs beside
     /// other X servers never collide; it writes the number once it accepts connections.</summary>
     public static (Process Server, string Display) StartXvfb(string screen = "800x1000x24")
@@ -95,38 +88,16 @@ public sealed class RealWindow : IDisposable
         return (xvfb, ":" + line.Result.Trim());
     }
 
-    private bool Active()
-    {
-        using var doc = JsonDocument.Parse(File.ReadAllText(_stateFile));
-        return doc.RootElement.GetProperty("active").GetBoolean();
-    }
+    private bool Active() => Read().Active;
 
-    public Screen Read()
+    public ScreenState Read()
     {
         for (var attempt = 0; ; attempt++)
         {
             try
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(_stateFile));
-                var r = doc.RootElement;
-                return new Screen(
-                    r.GetProperty("mode").GetString()!,
-                    r.GetProperty("path").GetString()!,
-                    r.GetProperty("numberZnak").GetInt32(),
-                    r.GetProperty("ad").GetInt32(),
-                    r.GetProperty("overlay").GetString(),
-                    r.GetProperty("banner").GetBoolean(),
-                    r.GetProperty("interstitialLoaded").GetBoolean(),
-                    r.GetProperty("videoLoaded").GetBoolean(),
-                    [.. r.GetProperty("visible").EnumerateArray().Select(e => e.GetString()!)],
-                    r.GetProperty("texts").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString()!),
-                    r.GetProperty("frame").GetInt64(),
-                    r.GetProperty("bounds").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.EnumerateArray().Select(v => v.GetInt32()).ToArray()),
-                    [.. r.GetProperty("wheelsRunning").EnumerateArray().Select(e => e.GetString()!)],
-                    r.GetProperty("videoWatched").GetBoolean())
-                {
-                    Focus = r.GetProperty("focus").GetString(),
-                };
+                return JsonSerializer.Deserialize(File.ReadAllText(_stateFile), ScreenStateJson.Default.ScreenState)
+                    ?? throw new JsonException("an empty state file");
             }
             catch (Exception ex) when ((ex is IOException or JsonException or FileNotFoundException) && attempt < 200)
             {
@@ -140,10 +111,10 @@ public sealed class RealWindow : IDisposable
         }
     }
 
-    public Screen WaitFor(Func<Screen, bool> condition, string what, double seconds = 15)
+    public ScreenState WaitFor(Func<ScreenState, bool> condition, string what, double seconds = 15)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        Screen? last = null;
+        ScreenState? last = null;
         while (DateTime.UtcNow < deadline)
         {
             if (_app.HasExited)
@@ -214,6 +185,23 @@ public sealed class RealWindow : IDisposable
         Thread.Sleep(120);
     }
 
+    /// <summary>A vertical drag down the middle of the page (where the wheels turn), in window pixels.</summary>
+    public void DragMiddle(int fromY, int toY, int steps = 8) => Drag(ScreenState.Middle(Read().Page).X, fromY, toY, steps);
+
+    /// <summary>A secondary click in the middle of the page (the screenshot's button).</summary>
+    public void RightClickPage()
+    {
+        var (x, y) = ScreenState.Middle(Read().Page);
+        Click(x, y, button: 3);
+    }
+
+    /// <summary>Clicks the full-screen ad's close control, where the app says it is.</summary>
+    public void CloseAd()
+    {
+        var (x, y) = ScreenState.Middle(WaitFor(s => s.AdClose is not null, "a full-screen ad's close control").AdClose!);
+        Click(x, y);
+    }
+
     /// <summary>A key pressed as a person presses it, held for a moment ("Escape", "Return").</summary>
     public void Key(string key)
     {
@@ -221,14 +209,6 @@ public sealed class RealWindow : IDisposable
         Thread.Sleep(90);
         Xdotool("keyup", key);
         Thread.Sleep(60);
-    }
-
-    /// <summary>A value of the last written state that <see cref="Screen"/> does not carry ("fad", "adClosable").</summary>
-    public JsonElement Value(string name)
-    {
-        Read(); // waits for a whole file
-        using var doc = JsonDocument.Parse(File.ReadAllText(_stateFile));
-        return doc.RootElement.GetProperty(name).Clone();
     }
 
     /// <summary>Keys as xdotool names them ("Tab", "Return", "ctrl+c"), typed one after another.</summary>
@@ -272,9 +252,8 @@ public sealed class RealWindow : IDisposable
     /// <summary>The frames the app has run and presented, as its last written state says.</summary>
     public (long Run, long Presented) FrameCounts()
     {
-        Read(); // waits for a whole file
-        using var doc = JsonDocument.Parse(File.ReadAllText(_stateFile));
-        return (doc.RootElement.GetProperty("frame").GetInt64(), doc.RootElement.GetProperty("presented").GetInt64());
+        var s = Read();
+        return (s.Frame, s.Presented);
     }
 
     public void Screenshot(string path)
@@ -310,6 +289,14 @@ public sealed class RealWindow : IDisposable
         Xdotool("windowunmap", "--sync", WindowId);
         Xdotool("windowmap", "--sync", WindowId);
     }
+
+    /// <summary>Resizes the window from outside without waiting for the server to confirm it (a
+    /// request for the size it already has never would).</summary>
+    public void ResizeNow(int width, int height) =>
+        Xdotool("windowsize", WindowId, width.ToString(System.Globalization.CultureInfo.InvariantCulture), height.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>Whether the app's process is still running.</summary>
+    public bool Running => !_app.HasExited;
 
     public void MoveWindow(int x, int y) =>
         Xdotool("windowmove", "--sync", WindowId, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -4,12 +4,6 @@ namespace Zodiac.Desktop.Tests;
 [Collection("real window")]
 public class RealWindowTests
 {
-    // Window pixels of the 540 x 960 layout at its reference size.
-    private const int CentreX = 270;
-    private const int HoroscopeY = 339;
-    private const int BackX = 60;
-    private const int BackY = 40;
-
     [Fact]
     public void A_wheel_page_opens_turns_by_dragging_and_goes_back()
     {
@@ -19,19 +13,19 @@ public class RealWindowTests
         Assert.Contains("St", menu.Visible);
         Assert.DoesNotContain("back", menu.Visible);
 
-        app.Click(CentreX, HoroscopeY);
+        app.ClickControl("St");
         var wheel = app.WaitFor(s => s.Mode == "HoroscopeSign" && s.Visible.Contains("koleso"), "the horoscope wheel");
         Assert.DoesNotContain("St", wheel.Visible);
         Assert.Equal("", wheel.Texts["znak"]);
         app.WaitFor(s => s.WheelsRunning.Contains("NewBehaviourScript"), "the wheel to take input"); // 0.7 s after it opens
 
         // 135 px downward turns the wheel one sign clockwise: Taurus.
-        app.Drag(CentreX, 420, 555);
+        app.DragMiddle(420, 555);
         var turned = app.WaitFor(s => s.Texts["znak"].Length > 0, "a sign on the wheel label");
         Assert.Equal("Taurus", turned.Texts["znak"]);
         Assert.Equal(1, turned.NumberZnak);
 
-        app.Click(BackX, BackY);
+        app.ClickControl("back");
         var back = app.WaitFor(s => s.Visible.Contains("St"), "the main menu again");
         Assert.DoesNotContain("koleso", back.Visible);
         Assert.DoesNotContain("back", back.Visible);

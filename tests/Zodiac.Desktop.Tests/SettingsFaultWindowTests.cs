@@ -8,17 +8,16 @@ namespace Zodiac.Desktop.Tests;
 [Collection("real window")]
 public class SettingsFaultWindowTests
 {
-    private const int CentreX = 270;
 
     private static readonly Dictionary<string, string> NoInterstitials = new() { ["ZODIAC_AD_FILL"] = "0" };
 
     /// <summary>From the main menu: the horoscope wheel turned one sign, accepted; the prediction shown.</summary>
-    internal static RealWindow.Screen ShowAPrediction(RealWindow app, int signs = 1)
+    internal static ScreenState ShowAPrediction(RealWindow app, int signs = 1)
     {
         app.ClickControl("St");
         app.WaitFor(s => s.Mode == "HoroscopeSign" && s.Visible.Contains("dalee"), "the horoscope wheel");
         Thread.Sleep(900);
-        app.Drag(CentreX, 420, 420 + (135 * signs), steps: 6 * signs);
+        app.DragMiddle(420, 420 + (135 * signs), steps: 6 * signs);
         app.WaitFor(s => s.Texts["znak"].Length > 0, "a sign on the wheel");
         app.ClickControl("dalee");
         return app.WaitFor(s => s.Mode == "HoroscopeAnswer" && s.Visible.Contains("TxtOtvetGor"), "the prediction");
@@ -111,7 +110,7 @@ public class SettingsFaultWindowTests
         app.ClickControl("St");
         app.WaitFor(s => s.Mode == "HoroscopeSign" && s.Visible.Contains("dalee"), "the horoscope wheel");
         Thread.Sleep(900);
-        app.Drag(CentreX, 420, 421);
+        app.DragMiddle(420, 421);
         app.WaitFor(s => s.Texts["znak"].Length > 0, "the sign on the wheel");
         app.ClickControl("dalee");
         var again = app.WaitFor(s => s.Mode == "HoroscopeAnswer" && s.Visible.Contains("TxtOtvetGor"), "the prediction again");
@@ -123,7 +122,9 @@ public class SettingsFaultWindowTests
         app.ClickControl("exit");
         Assert.True(app.WaitForExit(10_000), "the app quits");
         Assert.Equal(0, app.ExitCode);
-        Assert.Equal(1, app.Errors.Split('\n').Count(l => l.Contains("cannot be saved", StringComparison.Ordinal)));
+        var lines = app.Errors.Split('\n');
+        Assert.Single(lines, l => l.Contains("cannot be saved", StringComparison.Ordinal) && l.Contains("kept in memory", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Contains("cannot be saved", StringComparison.Ordinal) && l.Contains("at exit (", StringComparison.Ordinal) && l.Contains("are lost", StringComparison.Ordinal));
         Assert.DoesNotContain("Unhandled exception", app.Errors, StringComparison.Ordinal);
         Assert.False(Directory.Exists(Path.Combine(file, "state")));
     }

@@ -7,25 +7,16 @@ namespace Zodiac.Desktop.Tests;
 [Collection("real window")]
 public class TourWindowTests
 {
-    private const int CentreX = 270;
-
-    // Controls only the layout holds (no bounds in the state file), at the 540 x 960 reference size.
-    private static readonly (int X, int Y) LangButton = (44, 44);
-    private static readonly (int X, int Y) RateButton = (428, 44);
-    private static readonly (int X, int Y) FirstTest = (270, 205);
-
-    private static int LangY(int row) => 170 + 88 + (row * 78) + 33;
-
     private static void PickOnWheel(RealWindow app, string mode, int signs)
     {
         app.WaitFor(s => s.Mode == mode && s.Visible.Contains("dalee"), mode);
         app.WaitFor(s => s.WheelsRunning.Count > 0, $"the {mode} wheel to take input");
-        app.Drag(CentreX, 420, 420 + (135 * signs), steps: 4 + (4 * signs));
+        app.DragMiddle(420, 420 + (135 * signs), steps: 4 + (4 * signs));
         app.WaitFor(s => s.Texts["znak"].Length > 0, $"a sign on the {mode} wheel");
         app.ClickControl("dalee");
     }
 
-    private static void Back(RealWindow app, Func<RealWindow.Screen, bool> then, string what)
+    private static void Back(RealWindow app, Func<ScreenState, bool> then, string what)
     {
         app.ClickControl("back");
         app.WaitFor(then, what);
@@ -48,7 +39,7 @@ public class TourWindowTests
             ["ZODIAC_AD_FILL"] = "0",
             ["ZODIAC_URL_OPENER"] = opener,
         });
-        bool Menu(RealWindow.Screen s) => s.Visible.Contains("St") && !s.Visible.Contains("back");
+        bool Menu(ScreenState s) => s.Visible.Contains("St") && !s.Visible.Contains("back");
 
         // Horoscope.
         app.ClickControl("St");
@@ -76,7 +67,7 @@ public class TourWindowTests
         // A whole test.
         app.ClickControl("btnTest");
         app.WaitFor(s => s.Mode == "TestChoice" && s.Visible.Contains("tests"), "the test list");
-        app.Click(FirstTest.X, FirstTest.Y);
+        app.ClickControl("testButton0");
         app.WaitFor(s => s.Texts["countText"] == "1/20", "the first question");
         Thread.Sleep(2200);
         for (var q = 1; q <= 20; q++)
@@ -121,8 +112,8 @@ public class TourWindowTests
         app.ClickControl("Sovmest");
         app.WaitFor(s => s.Mode == "CompatSigns" && s.Visible.Contains("ras"), "the compatibility wheels");
         Thread.Sleep(1200);
-        app.Drag(CentreX, 150, 330);
-        app.Drag(CentreX, 650, 820);
+        app.DragMiddle(150, 330);
+        app.DragMiddle(650, 820);
         app.WaitFor(s => s.Texts["znak1"].Length > 0 && s.Texts["znak2"].Length > 0, "both signs");
         app.ClickControl("ras");
         var pair = app.WaitFor(s => s.Mode == "CompatResult" && s.Visible.Contains("LoveAnswer"), "the compatibility result");
@@ -131,23 +122,23 @@ public class TourWindowTests
         Back(app, Menu, "the menu after the interest menu");
 
         // The language panel: German, then English again, then closed.
-        app.Click(LangButton.X, LangButton.Y);
+        app.ClickControl("langButton");
         app.WaitFor(s => s.Visible.Contains("lang"), "the language panel");
-        app.Click(CentreX, LangY(3));
+        app.ClickControl("lang_de");
         app.WaitFor(s => s.Path == "de" && !s.Visible.Contains("lang"), "German");
-        app.Click(LangButton.X, LangButton.Y);
+        app.ClickControl("langButton");
         app.WaitFor(s => s.Visible.Contains("lang"), "the language panel");
-        app.Click(CentreX, LangY(1));
+        app.ClickControl("lang_en");
         app.WaitFor(s => s.Path == "en" && !s.Visible.Contains("lang"), "English");
-        app.Click(LangButton.X, LangButton.Y);
+        app.ClickControl("langButton");
         app.WaitFor(s => s.Visible.Contains("lang"), "the language panel");
-        app.Click(442, 208);
+        app.ClickControl("langClose");
         app.WaitFor(s => !s.Visible.Contains("lang"), "the panel closed");
 
         // The outbound links go to the stand-in web handler.
         app.ClickControl("privacy");
         app.ClickControl("More");
-        app.Click(RateButton.X, RateButton.Y);
+        app.ClickControl("rateButton");
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (DateTime.UtcNow < deadline && (!File.Exists(opened) || File.ReadAllLines(opened).Length < 3))
         {

@@ -24,31 +24,22 @@ public sealed class ScreenAccess(
 {
     public string Folder => game.PATH;
 
-    public bool Shown(string id)
-    {
-        for (var w = screen.Widget(id); w is not null; w = w.Parent)
-        {
-            if (!w.Visible)
-            {
-                return false;
-            }
-        }
+    private ScreenQueries Queries => screen.Queries;
 
-        return true;
-    }
+    public bool Shown(string id) => Queries.Shown(id);
 
-    public bool Pressable(string id) => screen.OnScreen(id);
+    public bool Pressable(string id) => Queries.OnScreen(id);
 
     public Rectangle Bounds(string id)
     {
-        var b = screen.Bounds(id);
+        var b = Queries.Bounds(id);
         return new Rectangle(b.X, b.Y, b.Width, b.Height);
     }
 
-    public string Text(string id) => screen.Widget(id) is Label label ? LabelText(label) : "";
+    public string Text(string id) => Queries.Widget(id) is Label label ? LabelText(label) : "";
 
     private string LabelText(Label label) =>
-        label.Id is { Length: > 0 } id && screen.Adapted(label) && screen.Adapter(id, typeof(ITextLabel)) is ITextLabel app
+        label.Id is { Length: > 0 } id && screen.Adapters.Adapted(label) && screen.Adapters.Adapter(id, typeof(ITextLabel)) is ITextLabel app
             ? RichText.Plain(app.Text)
             // A text of the layout itself, which the toolkit reads with its slashes doubled.
             : (label.Text ?? "").Replace("//", "/", StringComparison.Ordinal);
@@ -68,13 +59,13 @@ public sealed class ScreenAccess(
                 words.Add(text);
             }
 
-            for (var i = 0; i < ScreenBuilder.ChildCount(w); i++)
+            for (var i = 0; i < WidgetTree.ChildCount(w); i++)
             {
-                Collect(ScreenBuilder.Child(w, i));
+                Collect(WidgetTree.Child(w, i));
             }
         }
 
-        Collect(screen.Widget(id));
+        Collect(Queries.Widget(id));
         return string.Join(' ', words);
     }
 

@@ -7,11 +7,10 @@ namespace Zodiac.Desktop.Input;
 /// <summary>The keyboard and the mouse wheel in the frame: the pointer's use hides the focus ring,
 /// wheel notches and keys become presses, turns and scrolling, and the synthetic drag of a turn
 /// steps before the wheels read the pointer.</summary>
-public sealed class KeyDriver(KeyInput input, KeyNavigator navigator, KeyScreen screen, DragPointer drag, ScreenBuilder widgets, FocusRing ring, IReadOnlyList<string> texts)
+public sealed class KeyDriver(KeyInput input, KeyNavigator navigator, KeyScreen screen, DragPointer drag, ScreenQueries widgets, FocusRing ring, IReadOnlyList<string> texts)
 {
     private const int NotchSize = 120;
 
-    private static readonly bool DebugInput = Environment.GetEnvironmentVariable("ZODIAC_DEBUG_INPUT") == "1";
 
     private int _wheelSeen = int.MinValue;
 
@@ -47,7 +46,7 @@ public sealed class KeyDriver(KeyInput input, KeyNavigator navigator, KeyScreen 
         {
             var upper = pointer.WindowY < pointer.ScreenHeight / 2;
             var action = navigator.Notches(notches, upper);
-            if (DebugInput)
+            if (DebugInput.On)
             {
                 Console.Error.WriteLine($"zodiac: {notches} wheel notches do {action?.ToString() ?? "nothing"}");
             }
@@ -68,7 +67,7 @@ public sealed class KeyDriver(KeyInput input, KeyNavigator navigator, KeyScreen 
         while (!drag.Busy && input.TryTake(out var key))
         {
             var action = navigator.Handle(key);
-            if (DebugInput)
+            if (DebugInput.On)
             {
                 Console.Error.WriteLine($"zodiac: key {key} does {action?.ToString() ?? "nothing"}; focus {navigator.Focus ?? "none"}");
             }

@@ -9,7 +9,7 @@ namespace Zodiac.Desktop.Screen;
 /// <summary>The keyboard's view of the widgets, and the hands that carry out what a key does:
 /// presses through the controls' bindings, turns through the wheels' pointer, scrolling of the
 /// long texts, the clipboard, full screen.</summary>
-public sealed class KeyScreen(ScreenBuilder screen, AdPresenter ads, DragPointer drag, Action toggleFullScreen, TextWriter log) : IKeyScreen
+public sealed class KeyScreen(ScreenQueries screen, ScreenAdapters adapters, AdPresenter ads, DragPointer drag, Action toggleFullScreen, TextWriter log) : IKeyScreen
 {
     /// <summary>A line of text, in reference pixels: a little more than one line of the body face.</summary>
     public const int LineStep = 40;
@@ -20,27 +20,16 @@ public sealed class KeyScreen(ScreenBuilder screen, AdPresenter ads, DragPointer
 
     public bool Pressable(string id) => screen.OnScreen(id);
 
-    public bool Shown(string id)
-    {
-        for (var w = screen.Widget(id); w is not null; w = w.Parent)
-        {
-            if (!w.Visible)
-            {
-                return false;
-            }
-        }
+    public bool Shown(string id) => screen.Shown(id);
 
-        return true;
-    }
-
-    public string Text(string id) => screen.Adapter(id, typeof(ITextLabel)) is ITextLabel label ? label.Text : "";
+    public string Text(string id) => adapters.Adapter(id, typeof(ITextLabel)) is ITextLabel label ? label.Text : "";
 
     public void Carry(KeyAction action)
     {
         switch (action)
         {
             case KeyAction.Press press:
-                screen.Press(press.Control);
+                adapters.Press(press.Control);
                 break;
             case KeyAction.Turn turn:
                 drag.Turn(turn.Signs, turn.Half);
@@ -85,7 +74,7 @@ public sealed class KeyScreen(ScreenBuilder screen, AdPresenter ads, DragPointer
         // Every frame: indexed, so no enumerator is made.
         for (var i = 0; i < viewers.Count; i++)
         {
-            if (screen.Widget(viewers[i]) is not ScrollViewer { Content: Label label } viewer || screen.Adapted(viewer))
+            if (screen.Widget(viewers[i]) is not ScrollViewer { Content: Label label } viewer || adapters.Adapted(viewer))
             {
                 continue;
             }

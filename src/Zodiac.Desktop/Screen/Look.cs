@@ -4,6 +4,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Myra.Graphics2D.Brushes;
 using Myra.Graphics2D.TextureAtlases;
+using Zodiac.Host.Storage;
 
 namespace Zodiac.Desktop.Screen;
 
@@ -36,6 +37,9 @@ public sealed class Look : IDisposable
 
     public const int NinePatchMargin = 32;
 
+    /// <summary>The largest font file read.</summary>
+    private const int MaxFontBytes = 64 << 20;
+
     private GraphicsDevice? _device;
     private Texture2D? _white;
     private readonly string _assets;
@@ -62,11 +66,11 @@ public sealed class Look : IDisposable
     {
         _assets = assets;
         _decoder = decoder;
-        _symbols = File.ReadAllBytes(Path.Combine(assets, "fonts", "DejaVuSans.ttf"));
+        _symbols = RegularFile.ReadAllBytes(Path.Combine(assets, "fonts", "DejaVuSans.ttf"), MaxFontBytes);
         foreach (var entry in FaceFiles)
         {
             var (face, file) = (entry[..entry.IndexOf(':')], entry[(entry.IndexOf(':') + 1)..]);
-            _fontFiles[face] = File.ReadAllBytes(Path.Combine(assets, "fonts", file));
+            _fontFiles[face] = RegularFile.ReadAllBytes(Path.Combine(assets, "fonts", file), MaxFontBytes);
         }
 
         foreach (var (face, f) in Faces(1f))

@@ -7,7 +7,7 @@ namespace Zodiac.Desktop.Screen;
 /// portrait page sits and at what scale (<see cref="PageFit"/>); the page's faces follow that
 /// scale, so text is rasterised at the size it is drawn; and the night sky behind the page fills
 /// the whole window.</summary>
-public sealed class PageView(Look look, ScreenBuilder screen, GraphicsDevice device)
+public sealed class PageView(Look look, ScreenStyling styling, GraphicsDevice device)
 {
     private const string SkyPicture = "art/sky.png";
 
@@ -43,7 +43,7 @@ public sealed class PageView(Look look, ScreenBuilder screen, GraphicsDevice dev
         Fit = PageFit.For(window.X, window.Y, Look.ReferenceWidth, Look.ReferenceHeight);
         if (look.UsePageScale(Fit.Scale))
         {
-            screen.RestyleTexts();
+            styling.RestyleTexts();
         }
     }
 

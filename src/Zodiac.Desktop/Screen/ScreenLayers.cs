@@ -82,7 +82,7 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
         var firstLive = -1;
         for (var i = 0; i < _children.Count; i++)
         {
-            var signature = ScreenBuilder.Signature(_children[i]);
+            var signature = ScreenSignature.Of(_children[i]);
             if (signature != _signatures[i])
             {
                 _signatures[i] = signature;
@@ -234,9 +234,9 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
             _opaque.Add(square);
         }
 
-        for (var i = 0; i < ScreenBuilder.ChildCount(w); i++)
+        for (var i = 0; i < WidgetTree.ChildCount(w); i++)
         {
-            FindOpaque(ScreenBuilder.Child(w, i), opacity);
+            FindOpaque(WidgetTree.Child(w, i), opacity);
         }
     }
 
@@ -283,9 +283,9 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
         var area = w is (Panel or StackPanel or Grid) && w.Background is null
             ? Rectangle.Empty
             : Span(topLeft - new Vector2(reach), bottomRight + new Vector2(reach));
-        for (var i = 0; i < ScreenBuilder.ChildCount(w); i++)
+        for (var i = 0; i < WidgetTree.ChildCount(w); i++)
         {
-            var child = DrawnArea(ScreenBuilder.Child(w, i), reach);
+            var child = DrawnArea(WidgetTree.Child(w, i), reach);
             area = area.IsEmpty ? child : child.IsEmpty ? area : Rectangle.Union(area, child);
         }
 

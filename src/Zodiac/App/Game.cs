@@ -108,8 +108,8 @@ public sealed partial class Game : Component
     public LineList nameFlirt = LineList.Empty;
     public LineList nameLost = LineList.Empty;
     public LineList nameMoney = LineList.Empty;
-    public TextResource?[] fcts = new TextResource?[12];
-    public TextResource?[] TxtSov = new TextResource?[12];
+    public TextResource?[] fcts = new TextResource?[Catalogue.SignCount];
+    public TextResource?[] TxtSov = new TextResource?[Catalogue.SignCount];
     public TextResource? FlirtText;
     public TextResource? isklText;
     public TextResource? moneyText;

@@ -34,6 +34,9 @@ public sealed record CatalogueEntry(string Path, ResourceKind Kind, int MinLines
 public static class Catalogue
 {
     /// <summary>Sign names as they name the per-sign resources, in sign-index order.</summary>
+    /// <summary>The twelve signs, Aries first: every per-sign list and folder has one entry each.</summary>
+    public const int SignCount = 12;
+
     public static readonly string[] SignFileNames =
     [
         "Овен", "Телец", "Близнецы", "Рак", "Лев", "Дева", "Весы", "Скорпион", "Стрелец", "Козерог", "Водолей", "Рыбы",
@@ -75,33 +78,33 @@ public static class Catalogue
     {
         var e = new List<CatalogueEntry>
         {
-            new(ZnakiFile, ResourceKind.Lines, 12),
+            new(ZnakiFile, ResourceKind.Lines, SignCount),
             new(RuzeravoFile, ResourceKind.Lines, 3, LineUse.DrawnButLast),
             new(KeysFile, ResourceKind.Lines, 30),
             new(MorePicture, ResourceKind.Picture, 0),
         };
-        for (var i = 0; i < 12; i++)
+        for (var i = 0; i < SignCount; i++)
         {
-            e.Add(new(CompatibilityFolder + SignFileNames[i], ResourceKind.WholeText, 12 - i));
+            e.Add(new(CompatibilityFolder + SignFileNames[i], ResourceKind.WholeText, SignCount - i));
         }
 
-        for (var i = 0; i < 12; i++)
+        for (var i = 0; i < SignCount; i++)
         {
             e.Add(new(FactsFolder + SignFileNames[i], ResourceKind.WholeText, 2, LineUse.EveryLine));
         }
 
-        e.Add(new(NameFlirtFile, ResourceKind.Lines, 12));
-        e.Add(new(NameMoneyFile, ResourceKind.Lines, 12));
-        e.Add(new(NameLostFile, ResourceKind.Lines, 12));
-        e.Add(new(NameFactFile, ResourceKind.Lines, 12));
+        e.Add(new(NameFlirtFile, ResourceKind.Lines, SignCount));
+        e.Add(new(NameMoneyFile, ResourceKind.Lines, SignCount));
+        e.Add(new(NameLostFile, ResourceKind.Lines, SignCount));
+        e.Add(new(NameFactFile, ResourceKind.Lines, SignCount));
         foreach (var bank in new[] { IntFile, NervFile, HitFile, ExpFile, DvaFile, OptFile })
         {
             e.Add(new(bank, ResourceKind.WholeText, 80, LineUse.QuestionBank));
         }
 
-        e.Add(new(FlirtFile, ResourceKind.WholeText, 12));
-        e.Add(new(MoneyFile, ResourceKind.WholeText, 12));
-        e.Add(new(IsklFile, ResourceKind.WholeText, 12));
+        e.Add(new(FlirtFile, ResourceKind.WholeText, SignCount));
+        e.Add(new(MoneyFile, ResourceKind.WholeText, SignCount));
+        e.Add(new(IsklFile, ResourceKind.WholeText, SignCount));
         e.Add(new(AnsExpFile, ResourceKind.Lines, 3));
         e.Add(new(AnsOptFile, ResourceKind.Lines, 3));
         e.Add(new(AnsDvaFile, ResourceKind.Lines, 2));

@@ -1,4 +1,5 @@
 using Zodiac.Content;
+using Zodiac.Platform;
 
 namespace Zodiac.App;
 
@@ -38,6 +39,42 @@ public sealed partial class Game
         };
     }
 
+    /// <summary>Which labels the label table's lines fill, in the order they are filled (a short
+    /// table stops the fill at its first missing line); a label of two lines shows them one under
+    /// the other. Line 4 is shown nowhere; lines 0 and 18 fill two labels each.</summary>
+    private static readonly (Func<Game, ITextLabel> Label, int[] Lines)[] KeyLabels =
+    [
+        (g => g.bannerTxt1, [0]),
+        (g => g.bannerTxt2, [1]),
+        (g => g.TxtToady, [2]),
+        (g => g.TxtTest, [3]),
+        (g => g.TxtInteres, [18]),
+        (g => g.TxtFact, [5]),
+        (g => g.TxtBannerRuzeravo, [0]),
+        (g => g.TxtChoose, [6, 7]),
+        (g => g.TxtDalee, [8]),
+        (g => g.TxtZavtra, [9]),
+        (g => g.TxtSeychas, [10]),
+        (g => g.TxtChooseTest, [11]),
+        (g => g.name_test[0], [12]),
+        (g => g.name_test[1], [13]),
+        (g => g.name_test[2], [14]),
+        (g => g.name_test[3], [15]),
+        (g => g.name_test[4], [16]),
+        (g => g.name_test[5], [17]),
+        (g => g.TxtBannerInterst, [18]),
+        (g => g.TxtFlirt, [19]),
+        (g => g.TxtIskl, [20]),
+        (g => g.TxtMoney, [21]),
+        (g => g.TxtSovmest, [22]),
+        (g => g.TxtChooseZnaki, [23]),
+        (g => g.TxtGirl, [24]),
+        (g => g.TxtBoy, [25]),
+        (g => g.TxtProverit, [26]),
+        (g => g.TxtVashaLove, [27]),
+        (g => g.TxtHome, [28]),
+    ];
+
     /// <summary>Loads the whole content of the folder in PATH. A missing line list stops the load
     /// there; a missing whole text leaves its field empty; a missing picture leaves the button bare.</summary>
     public void langDo()
@@ -48,34 +85,10 @@ public sealed partial class Game
         keys = LoadLines(f, Catalogue.KeysFile);
         More.SetPicture(_services.Resources.LoadPicture(f + Catalogue.MorePicture));
 
-        bannerTxt1.Text = keys[0];
-        bannerTxt2.Text = keys[1];
-        TxtToady.Text = keys[2];
-        TxtTest.Text = keys[3];
-        TxtInteres.Text = keys[18];
-        TxtFact.Text = keys[5];
-        TxtBannerRuzeravo.Text = keys[0];
-        TxtChoose.Text = keys[6] + "\n" + keys[7];
-        TxtDalee.Text = keys[8];
-        TxtZavtra.Text = keys[9];
-        TxtSeychas.Text = keys[10];
-        TxtChooseTest.Text = keys[11];
-        for (var i = 0; i < 6; i++)
+        foreach (var (label, lines) in KeyLabels)
         {
-            name_test[i].Text = keys[12 + i];
+            label(this).Text = string.Join("\n", lines.Select(line => keys[line]));
         }
-
-        TxtBannerInterst.Text = keys[18];
-        TxtFlirt.Text = keys[19];
-        TxtIskl.Text = keys[20];
-        TxtMoney.Text = keys[21];
-        TxtSovmest.Text = keys[22];
-        TxtChooseZnaki.Text = keys[23];
-        TxtGirl.Text = keys[24];
-        TxtBoy.Text = keys[25];
-        TxtProverit.Text = keys[26];
-        TxtVashaLove.Text = keys[27];
-        TxtHome.Text = keys[28];
 
         TxtSov = LoadPerSign(f, Catalogue.CompatibilityFolder);
         fcts = LoadPerSign(f, Catalogue.FactsFolder);
@@ -125,8 +138,8 @@ public sealed partial class Game
 
     private TextResource?[] LoadPerSign(string folder, string subfolder)
     {
-        var all = new TextResource?[12];
-        for (var i = 0; i < 12; i++)
+        var all = new TextResource?[Catalogue.SignCount];
+        for (var i = 0; i < Catalogue.SignCount; i++)
         {
             all[i] = LoadWhole(folder, subfolder + Catalogue.SignFileNames[i]);
         }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zodiac.Content;
 
 namespace Zodiac.App;
 
@@ -30,7 +31,7 @@ public sealed partial class Game
             return;
         }
 
-        for (var i = 0; i < 12; i++)
+        for (var i = 0; i < Catalogue.SignCount; i++)
         {
             _services.Settings.SetInt(DrawnKey(i), 0);
         }

@@ -32,7 +32,7 @@ public static class SignSectors
 
             if (a > -centre - 15f && a < -centre + 15f)
             {
-                return 12 - i;
+                return Catalogue.SignCount - i;
             }
         }
 

@@ -1,0 +1,113 @@
+using System.Runtime.CompilerServices;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Myra.Graphics2D.UI;
+using Zodiac.Desktop.Ads;
+using Zodiac.Desktop.Screen;
+
+namespace Zodiac.Desktop.Presenting;
+
+/// <summary>The drawing every way of presenting shares: the page (sky, widgets, banner), the
+/// layers of a moving page, the held picture of a still one, and what is drawn over the page
+/// every frame (the focus ring, a full-screen ad).</summary>
+public sealed class ScreenDrawing : IDisposable
+{
+    /// <summary>However still the screen, its picture is drawn afresh at least this often.</summary>
+    public const double RedrawAtLeastEverySeconds = 0.5;
+
+    private readonly GraphicsDevice _device;
+    private readonly SpriteBatch _batch;
+    private readonly Widget _root;
+    private readonly AdPresenter _ads;
+    private readonly AdDrawer _adDrawer;
+    private readonly PageView _page;
+    private readonly WindowPicture _picture;
+    private readonly Action _drawOver;
+    private readonly Func<bool> _drawsOver;
+    private bool _pictureHeld;
+    private double _pictureAt;
+
+    public ScreenDrawing(GraphicsDevice device, SpriteBatch batch, ToolkitFrame toolkit, Widget root, AdPresenter ads, AdDrawer adDrawer, PageView page,
+        Action drawOver, Func<bool> drawsOver)
+    {
+        _device = device;
+        _batch = batch;
+        Toolkit = toolkit;
+        _root = root;
+        _ads = ads;
+        _adDrawer = adDrawer;
+        _page = page;
+        _drawOver = drawOver;
+        _drawsOver = drawsOver;
+        _picture = new WindowPicture(device, batch);
+        Layers = new ScreenLayers(device, batch, toolkit, root, size => page.DrawSky(batch, size),
+            () => page.Fit.Scale, adDrawer.Banner, size => adDrawer.DrawBanner(batch, size));
+    }
+
+    public ToolkitFrame Toolkit { get; }
+
+    /// <summary>What holds still on a moving page, drawn once; the live widgets drawn over it.</summary>
+    public ScreenLayers Layers { get; }
+
+    /// <summary>A summary of what the widgets and the banner show (see <see cref="ScreenSignature"/>).</summary>
+    public int Signature() => HashCode.Combine(ScreenSignature.Of(_root), RuntimeHelpers.GetHashCode(_ads.CurrentBanner));
+
+    /// <summary>Something is drawn over the page every frame now: a full-screen ad or the focus ring.</summary>
+    public bool Over => _ads.FullScreenShown || _drawsOver();
+
+    /// <summary>The still screen is held in its picture.</summary>
+    public bool PictureHeld => _pictureHeld;
+
+    /// <summary>The page changed: its picture no longer shows it.</summary>
+    public void ForgetPicture() => _pictureHeld = false;
+
+    /// <summary>The page: the sky over the whole window, the widgets, the banner strip.</summary>
+    public void DrawScreen(Point size)
+    {
+        _page.DrawSky(_batch, size);
+        Toolkit.Draw();
+        _adDrawer.DrawBanner(_batch, size);
+    }
+
+    /// <summary>The toolkit's own frame, input included (where its steps cannot run apart), with
+    /// the sky under it and everything over it.</summary>
+    public void DrawToolkitFrame(double now, Point size)
+    {
+        _page.DrawSky(_batch, size);
+        Toolkit.WholeFrame();
+        _drawOver();
+        _adDrawer.Draw(_batch, now, size);
+    }
+
+    /// <summary>The focus ring, then a full-screen ad.</summary>
+    public void DrawOver(double now, Point size)
+    {
+        _drawOver();
+        _adDrawer.DrawFullScreen(_batch, now, size);
+    }
+
+    /// <summary>The still screen from its picture, drawn into it first when it is not yet held
+    /// or is older than <see cref="RedrawAtLeastEverySeconds"/>.</summary>
+    public void ShowPicture(double now, Point size)
+    {
+        if (!_pictureHeld || now - _pictureAt >= RedrawAtLeastEverySeconds)
+        {
+            _device.SetRenderTarget(_picture.Fit(size));
+            DrawScreen(size);
+            _device.SetRenderTarget(null);
+            _pictureHeld = true;
+            _pictureAt = now;
+        }
+
+        _picture.Show();
+    }
+
+    /// <summary>The whole back buffer goes to the window (the engine's own present).</summary>
+    public void PresentWhole() => _device.Present();
+
+    public void Dispose()
+    {
+        _picture.Dispose();
+        Layers.Dispose();
+    }
+}
