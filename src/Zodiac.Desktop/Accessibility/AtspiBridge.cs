@@ -228,11 +228,22 @@ public sealed class AtspiBridge : IAccessibleOutlet, IDisposable
         }
     }
 
-    /// <summary>A client's request, for the frame; the window wakes to carry it out.</summary>
-    internal void Request(AccessibleRequest request)
+    /// <summary>Requests waiting beyond this many are refused (a client that floods the app
+    /// with presses does not get them all run in one frame).</summary>
+    public const int MostWaiting = 32;
+
+    /// <summary>A client's request, for the frame; the window wakes to carry it out. False when
+    /// too many wait already.</summary>
+    internal bool Request(AccessibleRequest request)
     {
+        if (_requests.Count >= MostWaiting)
+        {
+            return false;
+        }
+
         _requests.Enqueue(request);
         _wake();
+        return true;
     }
 
     public bool TryTakeRequest(out AccessibleRequest request) => _requests.TryDequeue(out request!);

@@ -505,11 +505,8 @@ internal sealed class AtspiObjects(AtspiBridge bridge) : IPathMethodHandler
                 return true;
             case "GrabFocus":
                 {
-                    var can = node.Has(AccessibleState.Focusable) && node.Has(AccessibleState.Sensitive);
-                    if (can)
-                    {
-                        bridge.Request(new AccessibleRequest.Focus(node.Id));
-                    }
+                    var can = node.Has(AccessibleState.Focusable) && node.Has(AccessibleState.Sensitive)
+                        && bridge.Request(new AccessibleRequest.Focus(node.Id));
 
                     Reply(c, "b", (ref MessageWriter w) => w.WriteBool(can));
                     return true;
@@ -590,17 +587,13 @@ internal sealed class AtspiObjects(AtspiBridge bridge) : IPathMethodHandler
         var chosen = node.Actions[i];
         if (member == "DoAction")
         {
-            var done = node.Has(AccessibleState.Sensitive);
-            if (done)
+            var done = node.Has(AccessibleState.Sensitive) && bridge.Request(chosen switch
             {
-                bridge.Request(chosen switch
-                {
-                    AccessibleAction.Press when AccessibleTreeBuilder.AdControlOf(node.Id) is { } ad => new AccessibleRequest.PressAd(ad),
-                    AccessibleAction.Press => new AccessibleRequest.Press(node.Id),
-                    AccessibleAction.NextSign => new AccessibleRequest.Turn(node.Id, 1),
-                    _ => new AccessibleRequest.Turn(node.Id, -1),
-                });
-            }
+                AccessibleAction.Press when AccessibleTreeBuilder.AdControlOf(node.Id) is { } ad => new AccessibleRequest.PressAd(ad),
+                AccessibleAction.Press => new AccessibleRequest.Press(node.Id),
+                AccessibleAction.NextSign => new AccessibleRequest.Turn(node.Id, 1),
+                _ => new AccessibleRequest.Turn(node.Id, -1),
+            });
 
             Reply(c, "b", (ref MessageWriter w) => w.WriteBool(done));
             return true;
