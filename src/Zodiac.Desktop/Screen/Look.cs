@@ -140,13 +140,25 @@ public sealed class Look : IDisposable
         {
             foreach (var f in _previousPageFaces.Values)
             {
-                f.Dispose();
+                Release(f);
             }
         }
 
         _previousPageFaces = _pageFaces;
         _pageFaces = scale == 1f ? _faces : Faces(scale);
         return true;
+    }
+
+    /// <summary>Lets go of a face and its glyph atlases: the face's own Dispose only forgets its
+    /// atlases, whose textures would otherwise stay in the GL until the process ends.</summary>
+    private static void Release(FontSystem face)
+    {
+        foreach (var atlas in face.Atlases)
+        {
+            atlas.Texture?.Dispose();
+        }
+
+        face.Dispose();
     }
 
     /// <summary>The batch the app's own smooth pictures are drawn with, between the toolkit's.</summary>
@@ -298,7 +310,7 @@ public sealed class Look : IDisposable
 
         foreach (var f in _faces.Values.Concat(_pageFaces.Values).Concat(_previousPageFaces?.Values ?? Enumerable.Empty<FontSystem>()).Distinct())
         {
-            f.Dispose();
+            Release(f);
         }
     }
 }
