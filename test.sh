@@ -17,6 +17,12 @@ command -v python3 >/dev/null 2>&1 || need+=(python3)
 command -v desktop-file-validate >/dev/null 2>&1 || need+=(desktop-file-utils)
 command -v appstreamcli >/dev/null 2>&1 || need+=(appstream)
 command -v xprop >/dev/null 2>&1 || need+=(x11-utils)
+# the accessibility tests: a private session bus, the accessibility bus and its registry, and a
+# screen reader's client library for Debian's own python3
+command -v dbus-run-session >/dev/null 2>&1 || need+=(dbus)
+command -v dbus-send >/dev/null 2>&1 || need+=(dbus-bin)
+[ -x /usr/libexec/at-spi-bus-launcher ] || need+=(at-spi2-core)
+[ -x /usr/bin/python3 ] && /usr/bin/python3 -c 'import pyatspi' >/dev/null 2>&1 || need+=(python3-pyatspi)
 if [ ${#need[@]} -gt 0 ]; then
   echo "Installing: ${need[*]}"
   sudo_cmd=""

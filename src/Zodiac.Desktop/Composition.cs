@@ -127,7 +127,8 @@ public sealed class Composition
         var presentation = Presentation(options, drawing);
         return new HostedApp(pacer, pointer, animator, screen, page, toolkit, loop, ads, gate, sdk, presentation, capture, store, keys,
             StateProbe.For(options, game, components, screen, ads, pacer, keys, page,
-                () => ((GraphicsDeviceManager)window.Services.GetService(typeof(IGraphicsDeviceManager))).IsFullScreen));
+                () => ((GraphicsDeviceManager)window.Services.GetService(typeof(IGraphicsDeviceManager))).IsFullScreen),
+            Accessibility.DesktopAccessibility.For(description, screen, game, ads, keys, loop, window, pacer));
     }
 
     /// <summary>How the frames are presented, chosen once: whole every frame when the widgets are

@@ -181,7 +181,7 @@ public class HostileRunWindowTests
             var lines = app.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Single(lines, l => l.StartsWith("zodiac: NewBehaviourScript frame stopped: ", StringComparison.Ordinal));
             Assert.Single(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, "^zodiac: NewBehaviourScript frame stopped [0-9]+ more times?: "));
-            Assert.Equal(2, lines.Length);
+            Assert.True(lines.Length == 2, string.Join("\n", lines));
         }
         finally
         {

@@ -28,12 +28,17 @@ public sealed class RealWindow : IDisposable
         (_xvfb, _display) = StartXvfb();
 
         var dll = Path.Combine(AppContext.BaseDirectory, "Zodiac.Desktop.dll");
-        var start = new ProcessStartInfo("dotnet")
+        // The app starts with the session's signals as a desktop gives them: a test run started in
+        // the background of a shell has SIGINT and SIGQUIT ignored, which the app (rightly) keeps;
+        // env puts every signal back to its default and becomes the app (the same process).
+        var start = new ProcessStartInfo("env")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
             WorkingDirectory = workDir ?? StateHome,
         };
+        start.ArgumentList.Add("--default-signal");
+        start.ArgumentList.Add("dotnet");
         start.ArgumentList.Add(dll);
         start.ArgumentList.Add("--state-out");
         start.ArgumentList.Add(_stateFile);

@@ -23,7 +23,6 @@ public sealed class JsonSettingsStore : ISettingsStore, IDisposable
     public const string FileName = "settings.json";
     public const string LockFileName = "settings.json.lock";
     public const int MaxFileBytes = 1 << 20;
-    private const string TempInfix = ".tmp-";
 
     /// <summary>How long the write at exit waits for another process's lock before it writes
     /// without it (a process that holds it longer is stuck, or not one of ours).</summary>
@@ -629,7 +628,7 @@ public sealed class JsonSettingsStore : ISettingsStore, IDisposable
                 return;
             }
 
-            foreach (var file in Directory.EnumerateFiles(Folder!, FileName + TempInfix + "*"))
+            foreach (var file in Directory.EnumerateFiles(Folder!, FileName + AtomicFile.TempInfix + "*"))
             {
                 var pidText = file[(file.LastIndexOf('-') + 1)..];
                 if (int.TryParse(pidText, NumberStyles.None, CultureInfo.InvariantCulture, out var pid) && IsAlive(pid))
@@ -666,7 +665,4 @@ public sealed class JsonSettingsStore : ISettingsStore, IDisposable
         {
         }
     }
-
-    internal static string Describe(Dictionary<string, object> values) =>
-        Encoding.UTF8.GetString(Serialize(values, WriterOptions));
 }
