@@ -4,6 +4,7 @@
 # starts the built program itself: the native (NativeAOT) binary, or, where the C toolchain the
 # native build needs is missing and cannot be installed, the JIT build.
 set -euo pipefail
+unset CDPATH # a cd into a relative folder must not go elsewhere, nor print where it went
 cd "$(dirname "$0")"
 if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
   echo "zodiac: no display: neither DISPLAY nor WAYLAND_DISPLAY is set (start the app in a desktop session, or set DISPLAY to an X server)" >&2

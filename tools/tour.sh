@@ -4,6 +4,7 @@
 #   APP=path/to/Zodiac.Desktop tools/tour.sh OUTDIR   another build: the native binary, say
 # Needs Xvfb, xdotool and ImageMagick; builds nothing (run `dotnet build -c Release` first).
 set -euo pipefail
+unset CDPATH # a cd into a relative folder must not go elsewhere, nor print where it went
 out=${1:?output folder}; lang=${2:-en_US.UTF-8}
 root=$(cd "$(dirname "$0")/.." && pwd)
 dll=$root/src/Zodiac.Desktop/bin/Release/net10.0/Zodiac.Desktop.dll

@@ -114,9 +114,9 @@ public sealed class Composition
         ExitFlush.Register(store.Flush);
         var capture = new WindowCapture(device, ZodiacWindow.SceneName, Console.Error);
         var resources = new ContentFiles(AppFolders.Content, stream => new Picture(Pictures.Load(device, stream)));
-        var services = new AppServices(resources, store, new DesktopSystem(window.Exit, Console.Error), pointer, capture, sdk);
-
         var loop = new FrameLoop(new EventBoundary(Console.Error));
+        var services = new AppServices(resources, store, new DesktopSystem(window.Exit, loop.Boundary), pointer, capture, sdk);
+
         var game = new App.Game(services);
         // The wheels read the pointer through the drag a key or a wheel notch makes.
         var drag = new DragPointer(pointer);
@@ -128,7 +128,8 @@ public sealed class Composition
         var presentation = Presentation(options, drawing);
         return new HostedApp(pacer, pointer, animator, screen, page, toolkit, loop, ads, gate, sdk, presentation, capture, store, keys,
             StateProbe.For(options, game, components, screen, ads, pacer, keys, page,
-                () => ((GraphicsDeviceManager)window.Services.GetService(typeof(IGraphicsDeviceManager))).IsFullScreen));
+                () => ((GraphicsDeviceManager)window.Services.GetService(typeof(IGraphicsDeviceManager))).IsFullScreen),
+            Accessibility.DesktopAccessibility.For(description, screen, game, ads, keys, loop, window, pacer));
     }
 
     /// <summary>How the frames are presented, chosen once: whole every frame when the widgets are

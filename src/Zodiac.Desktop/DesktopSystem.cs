@@ -3,8 +3,10 @@ using Zodiac.Platform;
 
 namespace Zodiac.Desktop;
 
-/// <summary>System services of the desktop: the OS locale, the clock, the web handler, quitting.</summary>
-public sealed class DesktopSystem(Action quit, TextWriter log) : ISystemServices
+/// <summary>System services of the desktop: the OS locale, the clock, the web handler, quitting.
+/// An opener that cannot start or ends with a failure is reported once per cause; the same
+/// failure again is counted, and the counts are written at exit with the failing steps' own.</summary>
+public sealed class DesktopSystem(Action quit, EventBoundary failures) : ISystemServices
 {
     /// <summary>The command that opens a web address; a test can put a recording stand-in here.</summary>
     public static string UrlOpener =>
@@ -45,10 +47,27 @@ public sealed class DesktopSystem(Action quit, TextWriter log) : ISystemServices
         }
 
         // The address is one argument of its own: nothing in it can reach a shell.
-        var start = new ProcessStartInfo(UrlOpener) { UseShellExecute = false, RedirectStandardError = false };
+        var opener = UrlOpener;
+        var start = new ProcessStartInfo(opener) { UseShellExecute = false, RedirectStandardError = true };
         start.ArgumentList.Add(address);
         var process = new Process { StartInfo = start, EnableRaisingEvents = true };
-        process.Exited += (_, _) => Forget(address, process);
+        var said = new List<string>();
+        var saidAll = new ManualResetEventSlim();
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null)
+            {
+                saidAll.Set();
+            }
+            else if (!string.IsNullOrWhiteSpace(e.Data))
+            {
+                lock (said)
+                {
+                    said.Add(e.Data);
+                }
+            }
+        };
+        process.Exited += (_, _) => Ended(address, opener, process, said, saidAll);
         lock (_openers)
         {
             _openers[address] = process;
@@ -57,6 +76,7 @@ public sealed class DesktopSystem(Action quit, TextWriter log) : ISystemServices
         try
         {
             process.Start();
+            process.BeginErrorReadLine();
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
@@ -66,8 +86,29 @@ public sealed class DesktopSystem(Action quit, TextWriter log) : ISystemServices
             }
 
             process.Dispose();
-            log.WriteLine($"zodiac: cannot open {address}: {ex.Message.ReplaceLineEndings(" ")}");
+            failures.Note("cannot open a web address", $"{Host.LogText.OneLine(opener)} does not start ({Host.LogText.OneLine(ex.Message)})");
         }
+    }
+
+    private void Ended(string address, string opener, Process process, List<string> said, ManualResetEventSlim saidAll)
+    {
+        // Its error stream read to the end (a child it left may keep it open: not for long), then
+        // what it said last, as the cause.
+        saidAll.Wait(TimeSpan.FromSeconds(1));
+        saidAll.Dispose();
+        if (process.ExitCode != 0)
+        {
+            string last;
+            lock (said)
+            {
+                last = said.Count > 0 ? said[^1] : "";
+            }
+
+            failures.Note("cannot open a web address",
+                $"{Host.LogText.OneLine(opener)} ended with status {process.ExitCode}{(last.Length > 0 ? ": " + Host.LogText.OneLine(last) : "")}");
+        }
+
+        Forget(address, process);
     }
 
     private void Forget(string address, Process process)

@@ -27,7 +27,8 @@ public sealed class HostedApp(
     WindowCapture capture,
     JsonSettingsStore store,
     KeyDriver keys,
-    StateProbe? probe) : IDisposable
+    StateProbe? probe,
+    Accessibility.DesktopAccessibility? access) : IDisposable
 {
     private readonly List<int> _keysDown = [];
     private Keys[] _keyBuffer = new Keys[8];
@@ -96,6 +97,7 @@ public sealed class HostedApp(
         // same point.
         loop.Tick(now);
         keys.AfterComponents();
+        access?.CarryRequests(now);
         if (keys.Busy)
         {
             // A key's turn plays out over the next frames: they must come even at rest.
@@ -158,8 +160,11 @@ public sealed class HostedApp(
     /// <summary>After the frame's present: with --state-out, what is shown now (with the presses
     /// this frame dispatched). Written after the present, so the file's writing is not part of
     /// the time from an input to the frame that shows its result.</summary>
-    public void Presented(double now, long frame, bool active, Point window) =>
+    public void Presented(double now, long frame, bool active, Point window)
+    {
         probe?.Write(now, frame, presentation.Counts, active, window);
+        access?.Presented(now, presentation.Changed);
+    }
 
     /// <summary>At exit: the last state, the counts of repeated failures, the store flushed, the
     /// screenshots finished.</summary>
@@ -173,6 +178,7 @@ public sealed class HostedApp(
 
     public void Dispose()
     {
+        access?.Dispose();
         presentation.Dispose();
         sdk.Dispose();
     }

@@ -22,21 +22,31 @@ public sealed class RealWindow : IDisposable
     {
         StateHome = stateHome ?? Path.Combine(Path.GetTempPath(), "zodiac-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(StateHome);
-        _stateFile = Path.Combine(StateHome, "screen-state.json");
+        // One per window: two apps may share a state home.
+        _stateFile = Path.Combine(StateHome, $"screen-state-{Guid.NewGuid():N}.json");
         File.Delete(_stateFile);
         (_xvfb, _display) = StartXvfb();
 
         // ZODIAC_TEST_APP runs another build of the app in these tests: the native binary, say.
         var other = Environment.GetEnvironmentVariable("ZODIAC_TEST_APP");
-        var start = new ProcessStartInfo(string.IsNullOrEmpty(other) ? "dotnet" : other)
+        // The app starts with the session's signals as a desktop gives them: a test run started in
+        // the background of a shell has SIGINT and SIGQUIT ignored, which the app (rightly) keeps;
+        // env puts every signal back to its default and becomes the app (the same process).
+        var start = new ProcessStartInfo("env")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
             WorkingDirectory = workDir ?? StateHome,
         };
+        start.ArgumentList.Add("--default-signal");
         if (string.IsNullOrEmpty(other))
         {
+            start.ArgumentList.Add("dotnet");
             start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Zodiac.Desktop.dll"));
+        }
+        else
+        {
+            start.ArgumentList.Add(other);
         }
 
         start.ArgumentList.Add("--state-out");
