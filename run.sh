@@ -44,12 +44,10 @@ if [ ! -x "$out/Zodiac.Desktop" ] || [ ! -e "$stamp" ] ||
   log=$(mktemp)
   quiet() { "$@" >"$log" 2>&1 || { cat "$log" >&2; rm -f "$log"; exit 1; }; }
   if [ "$what" = "native build" ]; then
-    step "1 of 3: restoring packages"
-    quiet dotnet restore $proj -r linux-x64 -v quiet -nologo
-    step "2 of 3: compiling"
-    quiet dotnet build $proj -c Release -r linux-x64 --no-restore -v quiet -nologo
-    step "3 of 3: native code (the longest step, a minute or more the first time)"
-    quiet dotnet publish $proj -c Release -r linux-x64 --no-build -o "$out" -v quiet -nologo
+    step "1 of 2: restoring packages"
+    quiet dotnet restore $proj -p:RuntimeIdentifier=linux-x64 -v quiet -nologo
+    step "2 of 2: compiling, then native code (a minute or more the first time)"
+    quiet dotnet publish $proj -c Release -r linux-x64 --no-restore -o "$out" -v quiet -nologo
   else
     step "1 of 1: compiling"
     quiet dotnet build $proj -c Release -v quiet -nologo
