@@ -63,6 +63,11 @@ export XDG_CACHE_HOME="$work/cache"   # a fresh start-up JIT profile: the first,
 ./run.sh --frames 1 >/dev/null 2>"$work/native-build.txt" || { cat "$work/native-build.txt" >&2; exit 1; }
 NATIVE=${NATIVE:-src/Zodiac.Desktop/bin/Release/native/Zodiac.Desktop}
 [ -x "$NATIVE" ] || { echo "bench: no native binary ($NATIVE): $(cat "$work/native-build.txt")" >&2; exit 1; }
+# The floor of the native app's start: the bare window built the same way (NativeAOT).
+BASE_NATIVE=$work/base-native/Zodiac.Bench.Baseline
+if want startup; then
+  dotnet publish bench/Zodiac.Bench.Baseline -c Release -r linux-x64 -p:PublishAot=true -o "$work/base-native" -v quiet -nologo >/dev/null
+fi
 
 median() { sort -g | awk '{a[NR]=$1} END {if (NR==0) print "nan"; else if (NR%2) print a[(NR+1)/2]; else print (a[NR/2]+a[NR/2+1])/2}'; }
 field() { sed -n "s/.*$1=\([-0-9.a-z]*\).*/\1/p" | head -1; }
@@ -92,19 +97,23 @@ frame_run() {
 if want startup; then
 echo "start-up and peak memory: $RUNS runs each (warm file cache; one run first, not counted)" >&2
 # The four in turn in every round: the bare window, the app's JIT build, its native binary, the GTK window.
+# And the bare window's native build, the floor of the native app's start on this stack.
 startup_run "$BASE" >/dev/null; startup_run "$APP" >/dev/null; startup_cmd "$NATIVE" >/dev/null; startup_cmd "${GTK[@]}" >/dev/null
-: >"$work/su.base"; : >"$work/su.app"; : >"$work/su.native"; : >"$work/su.gtk"
+startup_cmd "$BASE_NATIVE" >/dev/null
+: >"$work/su.base"; : >"$work/su.app"; : >"$work/su.native"; : >"$work/su.gtk"; : >"$work/su.basenative"
 for _ in $(seq "$RUNS"); do
   startup_run "$BASE" >>"$work/su.base"
   startup_run "$APP" >>"$work/su.app"
   startup_cmd "$NATIVE" >>"$work/su.native"
   startup_cmd "${GTK[@]}" >>"$work/su.gtk"
+  startup_cmd "$BASE_NATIVE" >>"$work/su.basenative"
 done
 col() { cut -d' ' -f"$2" <"$work/su.$1" | median; }
 su_base=$(col base 1); mem_base=$(col base 2); whole_base=$(col base 3)
 su_app=$(col app 1); mem_app=$(col app 2); whole_app=$(col app 3)
 su_native=$(col native 1); mem_native=$(col native 2); whole_native=$(col native 3)
 su_gtk=$(col gtk 1); mem_gtk=$(col gtk 2); whole_gtk=$(col gtk 3)
+su_bn=$(col basenative 1); mem_bn=$(col basenative 2); whole_bn=$(col basenative 3)
 
 # ./run.sh on a built tree (it checks the sources against the last build, then starts the program)
 # against the built (native) program started directly; the first, uncounted ./run.sh builds if it must.
@@ -321,6 +330,10 @@ if want startup; then
   r=$(ratio "$whole_native" "$whole_gtk"); row "native: whole run vs GTK (ms)" "$whole_native" "$whole_gtk" "$r" "" ""
   r=$(ratio "$mem_native" "$mem_base"); row "native: peak memory vs bare (MiB)" "$(mib "$mem_native")" "$(mib "$mem_base")" "$r" "<= 1.0x" "$(verdict "$r" 1.0)"
   r=$(ratio "$mem_native" "$mem_gtk"); row "native: peak memory vs GTK (MiB)" "$(mib "$mem_native")" "$(mib "$mem_gtk")" "$r" "" ""
+  r=$(ratio "$su_bn" "$su_gtk"); row "floor: bare window, native: first frame vs GTK (ms)" "$su_bn" "$su_gtk" "$r" "" ""
+  r=$(ratio "$su_native" "$su_bn"); row "native app vs that floor: first frame (ms)" "$su_native" "$su_bn" "$r" "" ""
+  r=$(ratio "$whole_native" "$whole_bn"); row "native app vs that floor: whole run (ms)" "$whole_native" "$whole_bn" "$r" "" ""
+  r=$(ratio "$mem_native" "$mem_bn"); row "native app vs that floor: peak memory (MiB)" "$(mib "$mem_native")" "$(mib "$mem_bn")" "$r" "" ""
 fi
 for p in "main menu:fm" "wheel page:fw" "compatibility page:fc" "main menu, drawn afresh:rm" "wheel page, drawn afresh:rw" "compatibility, drawn afresh:rc" "wheel page, wheel turning:tw"; do
   name=${p%%:*}; v=${p##*:}
