@@ -4,7 +4,9 @@ using Zodiac.Platform;
 namespace Zodiac.Desktop;
 
 /// <summary>System services of the desktop: the OS locale, the clock, the web handler, quitting.</summary>
-public sealed class DesktopSystem(Action quit, TextWriter log) : ISystemServices
+/// <param name="openFailed">Told (on any thread) when an address could not be opened: the opener
+/// did not start, or ended with a failure status (xdg-open's when no browser takes the address).</param>
+public sealed class DesktopSystem(Action quit, TextWriter log, Action? openFailed = null) : ISystemServices
 {
     /// <summary>The command that opens a web address; a test can put a recording stand-in here.</summary>
     public static string UrlOpener =>
@@ -67,11 +69,18 @@ public sealed class DesktopSystem(Action quit, TextWriter log) : ISystemServices
 
             process.Dispose();
             log.WriteLine($"zodiac: cannot open {address}: {ex.Message.ReplaceLineEndings(" ")}");
+            openFailed?.Invoke();
         }
     }
 
     private void Forget(string address, Process process)
     {
+        if (process.ExitCode != 0)
+        {
+            log.WriteLine($"zodiac: the opener of {address} ended with status {process.ExitCode}");
+            openFailed?.Invoke();
+        }
+
         lock (_openers)
         {
             if (_openers.TryGetValue(address, out var kept) && ReferenceEquals(kept, process))

@@ -131,6 +131,11 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         _now = now;
         _app.Pacer.FrameStarted(now);
         _app.Update(_now, _frames, IsActive, WindowSize);
+        if (_app.Title is var title && title != Window.Title)
+        {
+            Window.Title = title;
+        }
+
         base.Update(gameTime);
         if (_frames == 1 && _kept?.Maximized == true)
         {

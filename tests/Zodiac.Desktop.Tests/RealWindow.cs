@@ -151,7 +151,8 @@ public sealed class RealWindow : IDisposable
         return output.Trim();
     }
 
-    public string WindowId => _windowId ??= Xdotool("search", "--sync", "--name", "^Zodiac$").Split('\n')[0];
+    /// <summary>The app's window, found by its process and class (its title follows the page and the language).</summary>
+    public string WindowId => _windowId ??= Xdotool("search", "--sync", "--all", "--pid", Pid.ToString(System.Globalization.CultureInfo.InvariantCulture), "--class", "^zodiac$").Split('\n')[0];
 
     public void MoveTo(int x, int y) => Xdotool("mousemove", "--window", WindowId, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
 

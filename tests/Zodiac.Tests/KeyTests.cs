@@ -29,6 +29,8 @@ public sealed class RigKeys : IKeyScreen
 
     public bool AdCovering { get; set; }
 
+    public string? Fact(string name) => CopyFacts.Of(_rig.Game, name);
+
     public List<KeyAction> Done { get; } = [];
 
     public bool Pressable(string id) => Model.Pressable(id);
