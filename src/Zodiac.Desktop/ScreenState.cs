@@ -57,6 +57,9 @@ public sealed record ScreenState
 
     public Dictionary<string, string> Texts { get; init; } = [];
 
+    /// <summary>The lines of the shown wrapped labels, as the toolkit laid them out.</summary>
+    public Dictionary<string, List<string>> Lines { get; init; } = [];
+
     /// <summary>The controls a user can press now.</summary>
     public Dictionary<string, int[]> Bounds { get; init; } = [];
 

@@ -87,6 +87,15 @@ public sealed class StateProbe(HostOptions options, App.Game game, IReadOnlyList
             }
         }
 
+        var lines = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        foreach (var id in visible)
+        {
+            if (screen.Queries.Widget(id) is Myra.Graphics2D.UI.Label { Wrap: true } wrapped)
+            {
+                lines[id] = LineBreaks.DrawnLines(wrapped);
+            }
+        }
+
         var bounds = new Dictionary<string, int[]>(StringComparer.Ordinal);
         foreach (var (id, b) in screen.Queries.ControlsOnScreen())
         {
@@ -126,6 +135,7 @@ public sealed class StateProbe(HostOptions options, App.Game game, IReadOnlyList
             Focus = keys.Focus,
             Visible = visible,
             Texts = texts,
+            Lines = lines,
             Bounds = bounds,
             FullScreen = fullScreen(),
             Window = [window.X, window.Y],

@@ -24,6 +24,10 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
     private readonly Stopwatch _clock = new();
     private readonly WindowStateFile? _placementFile;
     private readonly WindowPlacement? _kept;
+    private bool _settled;
+
+    /// <summary>How long after the start the window waits for a window manager's frame to put itself where it was kept.</summary>
+    private const double SettleSeconds = 3;
     private NativeWindow? _native;
     private HostedApp _app = null!;
     private long _frames;
@@ -140,6 +144,14 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         if (_frames == 1 && _kept?.Maximized == true)
         {
             _native?.Maximize();
+        }
+
+        // The kept place once more, when a window manager's frame is known (see NativeWindow.SettleAt):
+        // looked at in the frames of the first seconds (the manager's taking the window on, its
+        // moves and exposures, are events that run frames), never asked for frames of its own.
+        if (_kept is { X: int keptX, Y: int keptY, Maximized: false } && !_settled && _native is not null)
+        {
+            _settled = _native.SettleAt(keptX, keptY) || now > SettleSeconds;
         }
 
         _native?.Observe();
