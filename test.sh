@@ -16,6 +16,8 @@ command -v python3 >/dev/null 2>&1 || need+=(python3)
 command -v desktop-file-validate >/dev/null 2>&1 || need+=(desktop-file-utils)
 command -v appstreamcli >/dev/null 2>&1 || need+=(appstream)
 command -v xprop >/dev/null 2>&1 || need+=(x11-utils)
+# the window's place is tested under a window manager too
+command -v openbox >/dev/null 2>&1 || need+=(openbox)
 if [ ${#need[@]} -gt 0 ]; then
   echo "Installing: ${need[*]}"
   sudo_cmd=""

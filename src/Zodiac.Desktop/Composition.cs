@@ -151,7 +151,7 @@ public sealed class Composition
             () => keys.RingShown || over.Shown);
         var presentation = Presentation(options, drawing);
         return new HostedApp(pacer, pointer, animator, screen, page, toolkit, loop, ads, gate, sdk, presentation, capture, store, keys, notices, new TitleOfPage(game),
-            StateProbe.For(options, game, components, screen, ads, adDrawer, over, sdk, notices, () => window.Window.Title, pacer, keys, page,
+            StateProbe.For(options, game, components, screen, ads, adDrawer, over, sdk, notices, () => (window as ZodiacWindow)?.Title ?? window.Window.Title, pacer, keys, page,
                 () => ((GraphicsDeviceManager)window.Services.GetService(typeof(IGraphicsDeviceManager))).IsFullScreen));
     }
 

@@ -25,6 +25,10 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
     private readonly WindowStateFile? _placementFile;
     private readonly WindowPlacement? _kept;
     private bool _settled;
+    private string _title = SceneName;
+
+    /// <summary>The window's title now (the app's name in the content language, and the page).</summary>
+    public string Title => _title;
 
     /// <summary>How long after the start the window waits for a window manager's frame to put itself where it was kept.</summary>
     private const double SettleSeconds = 3;
@@ -135,9 +139,10 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         _now = now;
         _app.Pacer.FrameStarted(now);
         _app.Update(_now, _frames, IsActive, WindowSize);
-        if (_app.Title is var title && title != Window.Title)
+        if (_app.Title is var title && title != _title)
         {
-            Window.Title = title;
+            _title = title;
+            _native?.SetTitle(title);
         }
 
         base.Update(gameTime);
