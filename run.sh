@@ -3,6 +3,7 @@
 # Builds first only when a source, asset or content file is newer than the last build; then
 # starts the built program itself.
 set -euo pipefail
+unset CDPATH # a cd into a relative folder must not go elsewhere, nor print where it went
 cd "$(dirname "$0")"
 if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
   echo "zodiac: no display: neither DISPLAY nor WAYLAND_DISPLAY is set (start the app in a desktop session, or set DISPLAY to an X server)" >&2

@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Installs what the tests need on a fresh Debian/Ubuntu machine, then runs every test.
 set -euo pipefail
+unset CDPATH # a cd into a relative folder must not go elsewhere, nor print where it went
 cd "$(dirname "$0")"
 
 need=()
@@ -18,6 +19,12 @@ command -v appstreamcli >/dev/null 2>&1 || need+=(appstream)
 command -v xprop >/dev/null 2>&1 || need+=(x11-utils)
 # the window's place is tested under a window manager too
 command -v openbox >/dev/null 2>&1 || need+=(openbox)
+# the accessibility tests: a private session bus, the accessibility bus and its registry, and a
+# screen reader's client library for Debian's own python3
+command -v dbus-run-session >/dev/null 2>&1 || need+=(dbus)
+command -v dbus-send >/dev/null 2>&1 || need+=(dbus-bin)
+[ -x /usr/libexec/at-spi-bus-launcher ] || need+=(at-spi2-core)
+[ -x /usr/bin/python3 ] && /usr/bin/python3 -c 'import pyatspi' >/dev/null 2>&1 || need+=(python3-pyatspi)
 if [ ${#need[@]} -gt 0 ]; then
   echo "Installing: ${need[*]}"
   sudo_cmd=""

@@ -4,14 +4,16 @@
 #   tools/install.sh --uninstall [--prefix DIR]   remove what an install put there
 # What lands in DIR: lib/zodiac (the self-contained program: no .NET SDK or runtime needed),
 # bin/zodiac (the launcher), share/applications/<id>.desktop, share/metainfo/<id>.metainfo.xml and
-# the icons in share/icons/hicolor. lib/zodiac/installed-files lists everything else an install
-# wrote and each folder it made, which is what --uninstall removes.
+# the icons in share/icons/hicolor. lib/zodiac/installed-files lists every file an install wrote
+# and each folder it made, which is what --uninstall removes (a listed path that leads outside the
+# prefix is refused; what else is found in those folders stays, and is named).
 #
 # In a source tree it publishes the program first (needs the .NET 10 SDK); in an unpacked package
 # (tools/package.sh) it installs the program shipped beside it. `--stage DIR` only lays out the
 # installable tree in DIR, as a package holds it (tools/package.sh uses it).
 set -euo pipefail
-here=$(cd "$(dirname "$0")" && pwd)
+unset CDPATH # a cd into a relative folder must not go elsewhere, nor print where it went
+here=$(cd -- "$(dirname -- "$0")" && pwd)
 prefix=${HOME:?}/.local
 action=install
 stage_out=""
@@ -25,18 +27,24 @@ while [ $# -gt 0 ]; do
     *) echo "install.sh: unknown option $1 (see --help)" >&2; exit 64 ;;
   esac
 done
+# The prefix is written into the list of installed files and the desktop entry, one path a line.
+case $prefix in
+  *[[:cntrl:]]*)
+    echo "install.sh: the prefix holds a line break or another control character; give a folder whose name has none" >&2
+    exit 64 ;;
+esac
 if [ "$action" = uninstall ] && [ ! -d "$prefix" ]; then
   echo "install.sh: zodiac is not installed in $prefix (no such folder)" >&2
   exit 1
 fi
-[ "$action" = stage ] || { mkdir -p "$prefix" && prefix=$(cd "$prefix" && pwd); }
+[ "$action" = stage ] || { mkdir -p -- "$prefix" && prefix=$(cd -P -- "$prefix" && pwd); }
 manifest=$prefix/lib/zodiac/installed-files
 
 # The installable tree (bin/, lib/zodiac/, share/) from the source tree: a self-contained publish,
 # the launcher, the desktop entry, the metainfo and the icons.
 stage() {
   local out=$1 root
-  root=$(cd "$here/.." && pwd)
+  root=$(cd -- "$here/.." && pwd)
   prop() { sed -n "s:.*<$1>\(.*\)</$1>.*:\1:p" "$root/Directory.Build.props" | head -1; }
   local id version date homepage
   id=$(prop AppId); version=$(prop Version); date=$(prop ReleaseDate); homepage=$(prop AppHomepage)
@@ -70,24 +78,61 @@ exec_value() {
   printf '"%s"' "$p"
 }
 
+# The real path of an entry of the list (every link on its way followed, a link at its end left as
+# it is, so removing it removes the link), printed when it lies inside the prefix; a status of 1
+# when it leads outside (or is the prefix itself).
+inside_prefix() {
+  local rel=$1 parent base
+  base=$(basename -- "$rel")
+  case $base in "" | . | .. | /) return 1 ;; esac
+  parent=$(realpath -m -- "$prefix/$(dirname -- "$rel")") || return 1
+  case $parent in "$prefix" | "$prefix"/*) printf '%s/%s' "$parent" "$base" ;; *) return 1 ;; esac
+}
+
 uninstall() {
+  local quiet=${1:-}
   if [ ! -f "$manifest" ]; then
-    [ "${1:-}" = quiet ] && return 0
+    [ "$quiet" = quiet ] && return 0
     echo "install.sh: zodiac is not installed in $prefix (no $manifest)" >&2
     exit 1
   fi
-  local line dirs=()
-  while IFS= read -r line; do
+  local line rel path d dirs=() refused=() left=()
+  while IFS= read -r line || [ -n "$line" ]; do
     case $line in
-      "file "*) rm -f -- "$prefix/${line#file }" ;;
-      "dir "*) dirs+=("${line#dir }") ;;
+      "file "* | "dir "*)
+        rel=${line#* }
+        if ! path=$(inside_prefix "$rel"); then
+          refused+=("$rel")
+        elif [ "${line%% *}" = file ]; then
+          rm -f -- "$path"
+        else
+          dirs+=("$path")
+        fi
+        ;;
     esac
   done <"$manifest"
-  rm -rf -- "$prefix/lib/zodiac"
-  # folders the install made, deepest first, where nothing else has been put since
-  local i
-  for ((i = ${#dirs[@]} - 1; i >= 0; i--)); do rmdir -- "$prefix/${dirs[i]}" 2>/dev/null || true; done
-  [ "${1:-}" = quiet ] || echo "Removed zodiac from $prefix"
+  rm -f -- "$manifest"
+  # the folders the install made, deepest first, where nothing else has been put since
+  while IFS= read -r d; do
+    [ -n "$d" ] || continue
+    rmdir -- "$d" 2>/dev/null || { [ -d "$d" ] && [ ! -L "$d" ] && left+=("$d"); }
+  done < <(for d in "${dirs[@]}"; do printf '%s %s\n' "${#d}" "$d"; done | sort -rn | cut -d' ' -f2-)
+  [ "$quiet" = quiet ] && return 0
+  for rel in "${refused[@]}"; do
+    echo "install.sh: not removed: $rel (listed in $manifest, it leads outside $prefix)" >&2
+  done
+  for d in "${left[@]}"; do
+    # only the folders whose own entries stay (a parent of one that stays is not named again)
+    local own=() e
+    for e in "$d"/* "$d"/.[!.]* "$d"/..?*; do
+      [ -e "$e" ] || [ -L "$e" ] || continue
+      local kept=no l
+      for l in "${left[@]}"; do [ "$l" = "$e" ] && kept=yes; done
+      [ $kept = yes ] || own+=("$(basename -- "$e")")
+    done
+    [ ${#own[@]} -eq 0 ] || echo "Left ${d#"$prefix"/}: it holds what the install did not put there (${own[*]})"
+  done
+  echo "Removed zodiac from $prefix"
 }
 
 install_from() {
@@ -96,21 +141,25 @@ install_from() {
   uninstall quiet # an earlier install, so no file of an older version stays behind
   local listing
   listing=$(mktemp)
-  # every folder of the tree, parents first, noting those that are new in the prefix
+  # every folder of the tree, parents first, noting those that are new in the prefix; the app's
+  # own folder and those in it are always the install's
   local d
   while IFS= read -r d; do
-    if [ ! -d "$prefix/$d" ]; then mkdir -p "$prefix/$d"; echo "dir $d" >>"$listing"; fi
-  done < <(cd "$tree" && find bin share -type d | sort)
-  [ -d "$prefix/lib" ] || { mkdir -p "$prefix/lib"; echo "dir lib" >>"$listing"; }
-  rm -rf -- "$prefix/lib/zodiac"
-  cp -R "$tree/lib/zodiac" "$prefix/lib/zodiac"
+    if [ ! -d "$prefix/$d" ]; then mkdir -p -- "$prefix/$d"; echo "dir $d" >>"$listing"; fi
+  done < <(cd -- "$tree" && find bin share -type d | sort)
+  [ -d "$prefix/lib" ] || { mkdir -p -- "$prefix/lib"; echo "dir lib" >>"$listing"; }
+  while IFS= read -r d; do
+    mkdir -p -- "$prefix/$d"
+    echo "dir $d" >>"$listing"
+  done < <(cd -- "$tree" && find lib/zodiac -type d | sort)
+  local files f
+  files=$(cd -- "$tree" && find bin share lib/zodiac ! -type d | sort)
+  while IFS= read -r f; do echo "file $f"; done <<<"$files" >>"$listing"
   # from here on the list is in place, so even an install cut short can be uninstalled
-  mv "$listing" "$manifest"
-  local f
+  mv -- "$listing" "$manifest"
   while IFS= read -r f; do
-    echo "file $f" >>"$manifest"
-    cp "$tree/$f" "$prefix/$f"
-  done < <(cd "$tree" && find bin share -type f | sort)
+    cp -P -- "$tree/$f" "$prefix/$f"
+  done <<<"$files"
   # the entry starts this prefix's launcher, wherever that is on PATH or not
   local launcher=$prefix/bin/zodiac entry=$prefix/share/applications/$id.desktop exec_v tryexec_v
   exec_v=$(exec_value "$launcher")

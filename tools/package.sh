@@ -4,6 +4,7 @@
 # install.sh. A user without the .NET SDK unpacks it, then runs bin/zodiac or ./install.sh.
 #   tools/package.sh [-o DIR]
 set -euo pipefail
+unset CDPATH # a cd into a relative folder must not go elsewhere, nor print where it went
 root=$(cd "$(dirname "$0")/.." && pwd)
 out=$root/artifacts
 while [ $# -gt 0 ]; do

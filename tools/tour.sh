@@ -3,6 +3,7 @@
 #   tools/tour.sh OUTDIR [LANG]     e.g. tools/tour.sh /tmp/tour fr_FR.UTF-8
 # Needs Xvfb, xdotool and ImageMagick; builds nothing (run `dotnet build -c Release` first).
 set -euo pipefail
+unset CDPATH # a cd into a relative folder must not go elsewhere, nor print where it went
 out=${1:?output folder}; lang=${2:-en_US.UTF-8}
 root=$(cd "$(dirname "$0")/.." && pwd)
 dll=$root/src/Zodiac.Desktop/bin/Release/net10.0/Zodiac.Desktop.dll

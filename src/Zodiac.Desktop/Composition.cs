@@ -118,12 +118,12 @@ public sealed class Composition
         App.Game? made = null;
         var notices = new Notices(() => made?.PATH ?? "");
         notices.Asked += pacer.WakeNow;
-        var system = new DesktopSystem(window.Exit, Console.Error, () => notices.Show(NoticeKind.NoBrowser));
+        var loop = new FrameLoop(new EventBoundary(Console.Error));
+        var system = new DesktopSystem(window.Exit, loop.Boundary, () => notices.Show(NoticeKind.NoBrowser));
         // A press on a creative's action opens its app's page the way the app's own links open.
         sdk.Opener = system.OpenUrl;
         var services = new AppServices(resources, store, system, pointer, capture, sdk);
 
-        var loop = new FrameLoop(new EventBoundary(Console.Error));
         var game = made = new App.Game(services);
         // The wheels read the pointer through the drag a key or a wheel notch makes.
         var drag = new DragPointer(pointer);
@@ -152,7 +152,8 @@ public sealed class Composition
         var presentation = Presentation(options, drawing);
         return new HostedApp(pacer, pointer, animator, screen, page, toolkit, loop, ads, gate, sdk, presentation, capture, store, keys, notices, new TitleOfPage(game),
             StateProbe.For(options, game, components, screen, ads, adDrawer, over, sdk, notices, () => (window as ZodiacWindow)?.Title ?? window.Window.Title, pacer, keys, page,
-                () => ((GraphicsDeviceManager)window.Services.GetService(typeof(IGraphicsDeviceManager))).IsFullScreen));
+                () => ((GraphicsDeviceManager)window.Services.GetService(typeof(IGraphicsDeviceManager))).IsFullScreen),
+            Accessibility.DesktopAccessibility.For(description, screen, game, ads, keys, loop, window, pacer));
     }
 
     /// <summary>How the frames are presented, chosen once: whole every frame when the widgets are

@@ -3,10 +3,12 @@ using Zodiac.Platform;
 
 namespace Zodiac.Desktop;
 
-/// <summary>System services of the desktop: the OS locale, the clock, the web handler, quitting.</summary>
-/// <param name="openFailed">Told (on any thread) when an address could not be opened: the opener
-/// did not start, or ended with a failure status (xdg-open's when no browser takes the address).</param>
-public sealed class DesktopSystem(Action quit, TextWriter log, Action? openFailed = null) : ISystemServices
+/// <summary>System services of the desktop: the OS locale, the clock, the web handler, quitting.
+/// An opener that cannot start or ends with a failure is reported once per cause; the same
+/// failure again is counted, and the counts are written at exit with the failing steps' own.</summary>
+/// <param name="openFailed">Told (on any thread) each time an address could not be opened, so the
+/// user hears of it too.</param>
+public sealed class DesktopSystem(Action quit, EventBoundary failures, Action? openFailed = null) : ISystemServices
 {
     /// <summary>The command that opens a web address; a test can put a recording stand-in here.</summary>
     public static string UrlOpener =>
@@ -47,10 +49,27 @@ public sealed class DesktopSystem(Action quit, TextWriter log, Action? openFaile
         }
 
         // The address is one argument of its own: nothing in it can reach a shell.
-        var start = new ProcessStartInfo(UrlOpener) { UseShellExecute = false, RedirectStandardError = false };
+        var opener = UrlOpener;
+        var start = new ProcessStartInfo(opener) { UseShellExecute = false, RedirectStandardError = true };
         start.ArgumentList.Add(address);
         var process = new Process { StartInfo = start, EnableRaisingEvents = true };
-        process.Exited += (_, _) => Forget(address, process);
+        var said = new List<string>();
+        var saidAll = new ManualResetEventSlim();
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null)
+            {
+                saidAll.Set();
+            }
+            else if (!string.IsNullOrWhiteSpace(e.Data))
+            {
+                lock (said)
+                {
+                    said.Add(e.Data);
+                }
+            }
+        };
+        process.Exited += (_, _) => Ended(address, opener, process, said, saidAll);
         lock (_openers)
         {
             _openers[address] = process;
@@ -59,6 +78,7 @@ public sealed class DesktopSystem(Action quit, TextWriter log, Action? openFaile
         try
         {
             process.Start();
+            process.BeginErrorReadLine();
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
@@ -68,19 +88,35 @@ public sealed class DesktopSystem(Action quit, TextWriter log, Action? openFaile
             }
 
             process.Dispose();
-            log.WriteLine($"zodiac: cannot open {address}: {ex.Message.ReplaceLineEndings(" ")}");
+            failures.Note("cannot open a web address", $"{Host.LogText.OneLine(opener)} does not start ({Host.LogText.OneLine(ex.Message)})");
             openFailed?.Invoke();
         }
     }
 
-    private void Forget(string address, Process process)
+    private void Ended(string address, string opener, Process process, List<string> said, ManualResetEventSlim saidAll)
     {
+        // Its error stream read to the end (a child it left may keep it open: not for long), then
+        // what it said last, as the cause.
+        saidAll.Wait(TimeSpan.FromSeconds(1));
+        saidAll.Dispose();
         if (process.ExitCode != 0)
         {
-            log.WriteLine($"zodiac: the opener of {address} ended with status {process.ExitCode}");
+            string last;
+            lock (said)
+            {
+                last = said.Count > 0 ? said[^1] : "";
+            }
+
+            failures.Note("cannot open a web address",
+                $"{Host.LogText.OneLine(opener)} ended with status {process.ExitCode}{(last.Length > 0 ? ": " + Host.LogText.OneLine(last) : "")}");
             openFailed?.Invoke();
         }
 
+        Forget(address, process);
+    }
+
+    private void Forget(string address, Process process)
+    {
         lock (_openers)
         {
             if (_openers.TryGetValue(address, out var kept) && ReferenceEquals(kept, process))

@@ -48,7 +48,7 @@ public static partial class DisplayStart
         }
 
         return !Path.IsPathRooted(wayland) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR"))
-            ? $"no display: WAYLAND_DISPLAY={wayland} is set but XDG_RUNTIME_DIR, the folder of its socket, is not"
+            ? $"no display: WAYLAND_DISPLAY={Host.LogText.OneLine(wayland)} is set but XDG_RUNTIME_DIR, the folder of its socket, is not"
             : null;
     }
 
@@ -83,7 +83,7 @@ public static partial class DisplayStart
             {
                 Console.Error.WriteLine(string.IsNullOrEmpty(x)
                     ? "zodiac: no display: the Wayland compositor does not answer"
-                    : $"zodiac: no display: the X server at DISPLAY={x} does not answer");
+                    : $"zodiac: no display: the X server at DISPLAY={Host.LogText.OneLine(x)} does not answer");
                 Environment.Exit(69);
             }
         })
@@ -111,7 +111,7 @@ public static partial class DisplayStart
             var handle = XOpenDisplay(display);
             if (handle == IntPtr.Zero)
             {
-                return $"no display: cannot open the X display DISPLAY={display} (no X server answers there, or it refuses this user)";
+                return $"no display: cannot open the X display DISPLAY={Host.LogText.OneLine(display)} (no X server answers there, or it refuses this user)";
             }
 
             _ = XCloseDisplay(handle);
@@ -134,7 +134,7 @@ public static partial class DisplayStart
         }
         catch (SocketException)
         {
-            return $"no display: no Wayland compositor answers at {socket}";
+            return $"no display: no Wayland compositor answers at {Host.LogText.OneLine(socket)}";
         }
     }
 

@@ -29,7 +29,8 @@ public sealed class HostedApp(
     KeyDriver keys,
     Notices notices,
     TitleOfPage title,
-    StateProbe? probe) : IDisposable
+    StateProbe? probe,
+    Accessibility.DesktopAccessibility? access) : IDisposable
 {
     /// <summary>The window's title for the page shown now (the app's name in the content language, and the page).</summary>
     public string Title => title.Now();
@@ -92,6 +93,7 @@ public sealed class HostedApp(
         // same point.
         loop.Tick(now);
         keys.AfterComponents();
+        access?.CarryRequests(now);
         if (keys.Busy)
         {
             // A key's turn plays out over the next frames: they must come even at rest.
@@ -155,8 +157,11 @@ public sealed class HostedApp(
     /// <summary>After the frame's present: with --state-out, what is shown now (with the presses
     /// this frame dispatched). Written after the present, so the file's writing is not part of
     /// the time from an input to the frame that shows its result.</summary>
-    public void Presented(double now, long frame, bool active, Point window) =>
+    public void Presented(double now, long frame, bool active, Point window)
+    {
         probe?.Write(now, frame, presentation.Counts, active, window);
+        access?.Presented(now, presentation.Changed);
+    }
 
     /// <summary>At exit: the last state, the counts of repeated failures, the store flushed, the
     /// screenshots finished.</summary>
@@ -170,6 +175,7 @@ public sealed class HostedApp(
 
     public void Dispose()
     {
+        access?.Dispose();
         presentation.Dispose();
         sdk.Dispose();
     }

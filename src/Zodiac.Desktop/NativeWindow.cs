@@ -290,13 +290,13 @@ public sealed partial class NativeWindow(IntPtr window)
                 var file = Path.Combine(iconsFolder, $"zodiac-{size}.png");
                 if (File.Exists(file))
                 {
-                    pictures.Add(ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha));
+                    pictures.Add(ImageResult.FromMemory(Host.Storage.RegularFile.ReadAllBytes(file, Screen.Pictures.MaxFileBytes), ColorComponents.RedGreenBlueAlpha));
                 }
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            log.WriteLine($"zodiac: the window icon cannot be read from {iconsFolder} ({ex.Message.ReplaceLineEndings(" ")})");
+            log.WriteLine($"zodiac: the window icon cannot be read from {iconsFolder} ({Host.LogText.OneLine(ex.Message)})");
             return;
         }
 

@@ -47,6 +47,10 @@ try
         Zodiac.Desktop.Input.SdlEvents.Wake();
     }, Console.Error);
     window.Run();
+
+    // The exit path has written the settings and the window's placement: a signal that came
+    // meanwhile and waits for them lets the exit go on.
+    signals.Saved();
     return 0;
 }
 catch (ScreenDescriptionException ex)

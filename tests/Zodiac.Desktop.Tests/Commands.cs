@@ -11,6 +11,37 @@ public static class Commands
         public override string ToString() => $"exit {ExitCode}\nstdout: {Out}\nstderr: {Err}";
     }
 
+    /// <summary>Runs the action on a thread of its own; false when it is still running after
+    /// <paramref name="limitSeconds"/> (it is left to run), else its exception, if any, is thrown here.</summary>
+    public static bool FinishesWithin(double limitSeconds, Action action)
+    {
+        Exception? fault = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception ex)
+            {
+                fault = ex;
+            }
+        })
+        { IsBackground = true };
+        thread.Start();
+        if (!thread.Join(TimeSpan.FromSeconds(limitSeconds)))
+        {
+            return false;
+        }
+
+        if (fault is not null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(fault).Throw();
+        }
+
+        return true;
+    }
+
     public static string Checkout()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)

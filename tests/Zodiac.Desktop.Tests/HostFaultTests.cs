@@ -48,6 +48,7 @@ public sealed class HostFaultTests : IDisposable
     [InlineData("-Infinity", 3.0, true)]
     [InlineData("three", 3.0, true)]
     [InlineData("1e400", 3.0, true)]
+    [InlineData("3\nzodiac: a forged line\r\u001b[2J", 3.0, true)] // its control characters escaped, on the one line
     [InlineData("", 3.0, false)]
     [InlineData(null, 3.0, false)]
     [InlineData("-5", 0.0, false)]

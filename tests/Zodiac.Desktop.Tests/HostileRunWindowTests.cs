@@ -35,25 +35,66 @@ public class HostileRunWindowTests
         Assert.DoesNotContain("Unhandled exception", app.Errors, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void A_second_signal_while_the_store_cannot_finish_its_write_ends_the_app_at_once()
+    /// <summary>Signals sent back to back by one shell, <paramref name="gapMs"/> apart, as a
+    /// session's end sends them (the gap is part of the case, not a wait). The first must reach
+    /// the app; a later one may find it gone already, its exit done.</summary>
+    private static void SendAll(int pid, int gapMs, params string[] signals)
+    {
+        var gap = (gapMs / 1000.0).ToString("0.###", CultureInfo.InvariantCulture);
+        var script = string.Join(gapMs > 0 ? $"; sleep {gap}; " : "; ",
+            signals.Select((s, i) => i == 0 ? $"kill -{s} \"$1\" || exit 1" : $"{{ kill -{s} \"$1\" 2>/dev/null || true; }}"));
+        using var shell = Process.Start("bash", ["-c", script, "signals", pid.ToString(CultureInfo.InvariantCulture)])!;
+        shell.WaitForExit();
+        Assert.Equal(0, shell.ExitCode);
+    }
+
+    public static TheoryData<string, int, int> SignalPairs() => new()
+    {
+        { "TERM HUP", 0, 1 },
+        { "TERM HUP", 30, 1 },
+        { "INT TERM", 10, 1 },
+        { "HUP TERM", 50, 1 },
+        { "TERM HUP INT", 0, 17 }, // a burst of 51
+    };
+
+    [Theory]
+    [MemberData(nameof(SignalPairs))]
+    public void Signals_in_pairs_or_bursts_wait_for_the_write_and_the_change_is_on_disk(string signals, int gapMs, int rounds)
+    {
+        using var app = new RealWindow(env: NoInterstitials);
+        var answer = HoroscopeAndAdsWindowTests.AcceptNextSign(app);
+
+        // At once: the store's pending write is still waiting for its burst to end.
+        SendAll(app.Pid, gapMs, [.. Enumerable.Repeat(signals.Split(' '), rounds).SelectMany(s => s)]);
+        Assert.True(app.WaitForExit(30_000), $"{signals}: the app did not quit; it wrote: {app.Errors}");
+        Assert.True(app.ExitCode == 0, $"{signals}: exit status {app.ExitCode}: {app.Errors}");
+        Assert.Equal(answer.Texts["TxtOtvetGor"], HoroscopeAndAdsWindowTests.Settings(app)["Pred1"].GetString());
+        Assert.DoesNotContain("Unhandled exception", app.Errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("quitting now", app.Errors, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("TERM TERM")]
+    public void A_lock_held_by_another_process_delays_the_exit_a_moment_then_the_change_is_written_with_a_line(string signals)
     {
         using var app = new RealWindow(env: NoInterstitials);
         var folder = Path.GetDirectoryName(app.SettingsFile)!;
         Directory.CreateDirectory(folder);
 
-        // Another holder of the store's lock (as an instance stuck mid-write would be): the
-        // write at exit waits for it.
-        using var holder = Process.Start("flock", [Path.Combine(folder, "settings.json.lock"), "sleep", "600"])!;
+        // Another holder of the store's lock, stuck (as an instance stuck mid-write would be).
+        var lockFile = Path.Combine(folder, "settings.json.lock");
+        using var holder = Process.Start("flock", [lockFile, "sleep", "600"])!;
         try
         {
-            HoroscopeAndAdsWindowTests.AcceptNextSign(app);
-            Send("TERM", app.Pid);
-            app.WaitFor(_ => app.Errors.Contains("saving and quitting", StringComparison.Ordinal), "the first signal taken", 30);
-            Assert.False(app.WaitForExit(500), "the app quit without its write");
-            Send("TERM", app.Pid);
-            Assert.True(app.WaitForExit(30_000), "the second signal did not end the app");
-            Assert.Equal(128 + 15, app.ExitCode);
+            app.WaitFor(_ => Commands.Run("flock", ["-n", lockFile, "true"]).ExitCode != 0, "the lock taken by the other process");
+            var answer = HoroscopeAndAdsWindowTests.AcceptNextSign(app);
+            SendAll(app.Pid, 0, signals.Split(' '));
+            Assert.True(app.WaitForExit(30_000), $"{signals}: the app hangs on the lock; it wrote: {app.Errors}");
+            Assert.True(app.ExitCode == 0, $"{signals}: exit status {app.ExitCode}: {app.Errors}");
+            Assert.Equal(answer.Texts["TxtOtvetGor"], HoroscopeAndAdsWindowTests.Settings(app)["Pred1"].GetString());
+            Assert.Single(app.Errors.Split('\n'), l => l.Contains("is still held by another process", StringComparison.Ordinal)
+                && l.Contains("written without it", StringComparison.Ordinal));
         }
         finally
         {
@@ -61,6 +102,35 @@ public class HostileRunWindowTests
             holder.Kill(entireProcessTree: true);
             holder.WaitForExit();
         }
+    }
+
+    [Fact]
+    public void Two_instances_on_one_sign_show_one_prediction_of_the_day()
+    {
+        // B starts first and holds the store as it was; A starts after it, in the same folder.
+        var home = Path.Combine(Path.GetTempPath(), "zodiac-two-" + Guid.NewGuid().ToString("N"));
+        using var b = new RealWindow(stateHome: home, env: NoInterstitials);
+        using var a = new RealWindow(stateHome: home, env: NoInterstitials);
+        var first = HoroscopeAndAdsWindowTests.AcceptNextSign(a);
+        a.WaitFor(_ => HoroscopeAndAdsWindowTests.Settings(a).TryGetValue("Pred1", out var p) && p.GetString() == first.Texts["TxtOtvetGor"],
+            "A's prediction on disk");
+
+        var second = HoroscopeAndAdsWindowTests.AcceptNextSign(b);
+        Assert.Equal(first.Texts["TxtData"], second.Texts["TxtData"]);
+        Assert.Equal(first.Texts["TxtOtvetGor"], second.Texts["TxtOtvetGor"]);
+        foreach (var app in new[] { a, b })
+        {
+            app.ClickControl("back");
+            app.WaitFor(s => s.Visible.Contains("exit"), "the main menu");
+            app.ClickControl("exit");
+            Assert.True(app.WaitForExit(10_000), "the app did not quit");
+            Assert.Equal(0, app.ExitCode);
+        }
+
+        // And a restart shows it too.
+        using var again = new RealWindow(stateHome: home, env: NoInterstitials);
+        var third = HoroscopeAndAdsWindowTests.AcceptNextSign(again);
+        Assert.Equal(first.Texts["TxtOtvetGor"], third.Texts["TxtOtvetGor"]);
     }
 
     [Fact]
@@ -111,7 +181,7 @@ public class HostileRunWindowTests
             var lines = app.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Single(lines, l => l.StartsWith("zodiac: NewBehaviourScript frame stopped: ", StringComparison.Ordinal));
             Assert.Single(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, "^zodiac: NewBehaviourScript frame stopped [0-9]+ more times?: "));
-            Assert.Equal(2, lines.Length);
+            Assert.True(lines.Length == 2, string.Join("\n", lines));
         }
         finally
         {
@@ -234,6 +304,46 @@ public class HostileRunWindowTests
         {
             File.WriteAllText(release, "");
         }
+    }
+
+    [Theory]
+    [InlineData("fails")]
+    [InlineData("missing")]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void A_failing_opener_is_reported_once_per_cause_with_its_count_at_exit(string kind)
+    {
+        var work = Path.Combine(Path.GetTempPath(), "zodiac-failing-opener-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(work);
+        var record = Path.Combine(work, "record");
+        var opener = Path.Combine(work, kind == "fails" ? "opener.sh" : "no-such-opener");
+        if (kind == "fails")
+        {
+            File.WriteAllText(opener, $"#!/bin/sh\necho run >> '{record}'\necho 'no handler for this address' >&2\nexit 3\n");
+            File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
+        int Runs() => File.Exists(record) ? File.ReadAllLines(record).Length : 0;
+        using var app = new RealWindow(env: new Dictionary<string, string>(NoInterstitials) { ["ZODIAC_URL_OPENER"] = opener });
+        const int Presses = 6;
+        for (var i = 1; i <= Presses; i++)
+        {
+            app.ClickControl("privacy");
+            if (kind == "fails")
+            {
+                app.WaitFor(_ => Runs() == i && app.Errors.Contains("ended with status 3", StringComparison.Ordinal), $"run {i} of the opener", 30);
+            }
+        }
+
+        app.WaitFor(_ => app.Errors.Contains("cannot open a web address", StringComparison.Ordinal), "the opener's failure");
+        app.ClickControl("exit");
+        Assert.True(app.WaitForExit(10_000), "the app did not quit");
+        Assert.Equal(0, app.ExitCode);
+        var lines = app.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.Contains("web address", StringComparison.Ordinal)).ToList();
+        Assert.True(lines.Count == 2, string.Join("\n", lines));
+        Assert.StartsWith("zodiac: cannot open a web address: ", lines[0], StringComparison.Ordinal);
+        Assert.Contains(kind == "fails" ? "ended with status 3: no handler for this address" : "does not start", lines[0], StringComparison.Ordinal);
+        Assert.StartsWith($"zodiac: cannot open a web address {Presses - 1} more times: ", lines[1], StringComparison.Ordinal);
+        Directory.Delete(work, recursive: true);
     }
 
     [Fact]

@@ -203,9 +203,10 @@ public class InstallTests(PackageFixture package) : IClassFixture<PackageFixture
         }
 
         Assert.Equal(0, Install(prefix).ExitCode);
-        // a file a later version no longer ships goes with the next install
+        // a file a later version no longer ships (an older install wrote and listed it) goes with the next install
         var stale = Path.Combine(prefix, "lib", "zodiac", "left-from-an-older-version.dll");
         File.WriteAllText(stale, "");
+        File.AppendAllLines(Path.Combine(prefix, "lib", "zodiac", "installed-files"), ["file lib/zodiac/left-from-an-older-version.dll"]);
         Assert.Equal(0, Install(prefix).ExitCode);
         Assert.False(File.Exists(stale));
 

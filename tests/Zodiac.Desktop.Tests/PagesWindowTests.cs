@@ -49,7 +49,8 @@ public class PagesWindowTests
         var first = app.WaitFor(s => s.Mode == "FactPages" && s.Visible.Contains("vpered"), "the first facts page");
         Assert.Equal("1/12", first.Texts["countFact"]);
         Assert.DoesNotContain("nazad", first.Visible);
-        Assert.StartsWith("Facts about", first.Texts["FactBanner"], StringComparison.Ordinal);
+        var titles = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "en", "NameFact.txt")).Split('\n');
+        Assert.Equal(titles[first.NumberZnak], first.Texts["FactBanner"]);
         app.ClickControl("vpered");
         var second = app.WaitFor(s => s.Texts["countFact"] == "2/12", "page 2");
         Assert.Contains("nazad", second.Visible);
@@ -67,7 +68,8 @@ public class PagesWindowTests
         ChooseOnWheel(app, "MoneySign");
         var reading = app.WaitFor(s => s.Mode == "MoneyResult" && s.Visible.Contains("ResultText"), "the money reading");
         Assert.True(reading.Texts["ResultText"].Length > 80);
-        Assert.Contains("money", reading.Texts["FactBanner"], StringComparison.OrdinalIgnoreCase);
+        var moneyTitles = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "en", "NameMoney.txt")).Split('\n');
+        Assert.Equal(moneyTitles[reading.NumberZnak], reading.Texts["FactBanner"]);
         app.ClickControl("back");
         var menu = app.WaitFor(s => s.Mode == "InterestMenu" && s.Visible.Contains("Flirt"), "the interest menu again");
         Assert.DoesNotContain("ResultText", menu.Visible);

@@ -26,7 +26,8 @@ public sealed class RealWindow : IDisposable
     {
         StateHome = stateHome ?? Path.Combine(Path.GetTempPath(), "zodiac-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(StateHome);
-        _stateFile = Path.Combine(StateHome, "screen-state.json");
+        // One per window: two apps may share a state home.
+        _stateFile = Path.Combine(StateHome, $"screen-state-{Guid.NewGuid():N}.json");
         File.Delete(_stateFile);
         (_xvfb, _display) = StartXvfb(windowManager is null ? "800x1000x24" : "1280x1024x24");
         if (windowManager is not null)
@@ -35,12 +36,17 @@ public sealed class RealWindow : IDisposable
         }
 
         var dll = Path.Combine(AppContext.BaseDirectory, "Zodiac.Desktop.dll");
-        var start = new ProcessStartInfo("dotnet")
+        // The app starts with the session's signals as a desktop gives them: a test run started in
+        // the background of a shell has SIGINT and SIGQUIT ignored, which the app (rightly) keeps;
+        // env puts every signal back to its default and becomes the app (the same process).
+        var start = new ProcessStartInfo("env")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
             WorkingDirectory = workDir ?? StateHome,
         };
+        start.ArgumentList.Add("--default-signal");
+        start.ArgumentList.Add("dotnet");
         start.ArgumentList.Add(dll);
         start.ArgumentList.Add("--state-out");
         start.ArgumentList.Add(_stateFile);

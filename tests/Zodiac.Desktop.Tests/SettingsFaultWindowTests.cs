@@ -122,7 +122,9 @@ public class SettingsFaultWindowTests
         app.ClickControl("exit");
         Assert.True(app.WaitForExit(10_000), "the app quits");
         Assert.Equal(0, app.ExitCode);
-        Assert.Equal(1, app.Errors.Split('\n').Count(l => l.Contains("cannot be saved", StringComparison.Ordinal)));
+        var lines = app.Errors.Split('\n');
+        Assert.Single(lines, l => l.Contains("cannot be saved", StringComparison.Ordinal) && l.Contains("kept in memory", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Contains("cannot be saved", StringComparison.Ordinal) && l.Contains("at exit (", StringComparison.Ordinal) && l.Contains("are lost", StringComparison.Ordinal));
         Assert.DoesNotContain("Unhandled exception", app.Errors, StringComparison.Ordinal);
         Assert.False(Directory.Exists(Path.Combine(file, "state")));
     }

@@ -73,6 +73,10 @@ public sealed class SettingsStoreTests : IDisposable
         { "wrong value type", Encoding.UTF8.GetBytes("{\"d1\": [5], \"d2\": 3}") },
         { "fraction", Encoding.UTF8.GetBytes("{\"d1\": 5.5}") },
         { "huge", Encoding.UTF8.GetBytes("{\"Pred0\": \"" + new string('x', JsonSettingsStore.MaxFileBytes) + "\"}") },
+        { "invalid UTF-8 in a text", [.. "{\"Pred1\":\""u8, 0xFF, .. "\"}"u8] },
+        { "invalid UTF-8 in a key", [.. "{\"Pred"u8, 0xC3, 0x28, .. "\": 1}"u8] },
+        { "a lone surrogate escape in a text", Encoding.UTF8.GetBytes("{\"Pred1\": \"\\ud800x\"}") },
+        { "a lone surrogate escape in a key", Encoding.UTF8.GetBytes("{\"\\udc00\": 3}") },
     };
 
     [Theory]
@@ -94,6 +98,106 @@ public sealed class SettingsStoreTests : IDisposable
         using var again = Open();
         Assert.Equal(7, again.GetInt("d1"));
         Assert.Contains("set aside", _log.ToString(), StringComparison.Ordinal);
+    }
+
+    /// <summary>Things in the store file's place that are not a regular file.</summary>
+    public static TheoryData<string> NotFiles() => ["FIFO", "folder", "link to a FIFO"];
+
+    private void MakeNotFile(string kind, string path)
+    {
+        switch (kind)
+        {
+            case "FIFO":
+                Assert.Equal(0, Commands.Run("mkfifo", [path]).ExitCode);
+                break;
+            case "folder":
+                Directory.CreateDirectory(Path.Combine(path, "inside"));
+                break;
+            default:
+                Assert.Equal(0, Commands.Run("mkfifo", [path + ".fifo"]).ExitCode);
+                File.CreateSymbolicLink(path, path + ".fifo");
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(NotFiles))]
+    public void What_is_not_a_regular_file_is_set_aside_without_waiting_on_it(string kind)
+    {
+        Directory.CreateDirectory(_dir);
+        var file = Path.Combine(_dir, JsonSettingsStore.FileName);
+        MakeNotFile(kind, file);
+
+        // A FIFO's open waits for a writer for ever: the store must not open it so.
+        Assert.True(Commands.FinishesWithin(60, () =>
+        {
+            using var s = Open();
+            Assert.False(s.HasKey("d1"));
+            s.SetInt("d1", 9);
+        }), $"{kind}: the store hangs on it");
+
+        Assert.Single(Directory.GetFileSystemEntries(_dir, JsonSettingsStore.FileName + ".bad-*"));
+        Assert.Single(_log.ToString().Split('\n'), l => l.Contains("set aside", StringComparison.Ordinal) && l.Contains("not a regular file", StringComparison.Ordinal));
+        using var again = Open();
+        Assert.Equal(9, again.GetInt("d1"));
+    }
+
+    [Theory]
+    [MemberData(nameof(CorruptFiles))]
+    public void A_bad_file_written_while_the_store_runs_is_set_aside_by_the_next_write_and_the_writer_goes_on(string name, byte[] content)
+    {
+        using var s = new JsonSettingsStore(_dir, _log, TimeSpan.FromMilliseconds(1));
+        s.SetString("Pred3", "before");
+        s.Flush();
+        File.WriteAllBytes(Path.Combine(_dir, JsonSettingsStore.FileName), content);
+
+        // Read as a draw reads; then a change written by the background writer, not a flush.
+        Assert.Equal("before", s.GetString("Pred3"));
+        s.SetString("Pred4", "after");
+        var file = Path.Combine(_dir, JsonSettingsStore.FileName);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        Dictionary<string, object>? stored = null;
+        while (DateTime.UtcNow < deadline && (stored = File.Exists(file) ? JsonSettingsStore.Parse(File.ReadAllBytes(file)) : null) is not { Count: 2 })
+        {
+            Thread.Sleep(10);
+        }
+
+        Assert.True(stored is { Count: 2 }, $"{name}: the writer did not replace the bad file; log: {_log}");
+        Assert.Equal("before", stored["Pred3"]);
+        Assert.Equal("after", stored["Pred4"]);
+        var aside = Assert.Single(Directory.GetFiles(_dir, JsonSettingsStore.FileName + ".bad-*"));
+        Assert.Equal(content, File.ReadAllBytes(aside));
+    }
+
+    [Fact]
+    public void A_file_just_under_the_size_cap_loads_and_is_written_again()
+    {
+        // Written compactly, as another tool may write it, 100 bytes under the cap.
+        Directory.CreateDirectory(_dir);
+        var head = "{\"Pred0\":\"";
+        var text = new string('x', JsonSettingsStore.MaxFileBytes - 100 - head.Length - 2);
+        File.WriteAllText(Path.Combine(_dir, JsonSettingsStore.FileName), head + text + "\"}");
+        using (var s = Open())
+        {
+            Assert.Equal(text, s.GetString("Pred0"));
+            s.SetInt("d1", 5);
+        }
+
+        using var again = Open();
+        Assert.Equal(5, again.GetInt("d1"));
+        Assert.Equal(text, again.GetString("Pred0"));
+        Assert.DoesNotContain("not saved", _log.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_exit_wakes_the_writer_out_of_its_pause()
+    {
+        // A pause far longer than the test allows: the exit must not wait for it.
+        var s = new JsonSettingsStore(_dir, _log, TimeSpan.FromMinutes(10));
+        s.SetString("Pred5", "the last change");
+        Assert.True(Commands.FinishesWithin(60, s.Dispose), "the exit waited for the writer's pause");
+        using var again = Open();
+        Assert.Equal("the last change", again.GetString("Pred5"));
     }
 
     [Fact]
@@ -124,6 +228,10 @@ public sealed class SettingsStoreTests : IDisposable
             Assert.Equal(5, s.GetInt("d2"));
         }
 
-        Assert.Equal(1, _log.ToString().Split('\n').Count(l => l.Contains("cannot be saved", StringComparison.Ordinal)));
+        // Once while the run goes on; at exit, where nothing is tried again, a line that says so.
+        var lines = _log.ToString().Split('\n');
+        Assert.Single(lines, l => l.Contains("cannot be saved", StringComparison.Ordinal) && l.Contains("saved with the next change or at exit", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Contains("cannot be saved", StringComparison.Ordinal) && l.Contains("at exit (", StringComparison.Ordinal) && l.EndsWith("are lost", StringComparison.Ordinal));
+        Assert.Equal(2, lines.Count(l => l.Contains("cannot be saved", StringComparison.Ordinal)));
     }
 }

@@ -281,6 +281,72 @@ public sealed class StoreDurabilityTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void What_another_process_wrote_is_read_before_a_decision_but_this_one_s_unwritten_change_stands()
+    {
+        var log = new StringWriter();
+        using var mine = new JsonSettingsStore(_dir, log, TimeSpan.FromMinutes(10));
+        Assert.Equal(0, mine.GetInt("other9"));
+
+        // Not yet written (the writer's pause is long): this process's change to a key.
+        mine.SetInt("other3", 77);
+        using (var writer = new Writer(_dir, writeDelayMs: 0, prefix: "other", rounds: 5))
+        {
+            Assert.Equal(0, writer.WaitExited(60_000));
+        }
+
+        // No write of this process came between: the read itself sees the other's file.
+        Assert.Equal(5, mine.GetInt("other9"));
+        Assert.True(mine.HasKey("other0"));
+        Assert.Equal(77, mine.GetInt("other3"));
+        mine.Flush();
+        var stored = JsonSettingsStore.Parse(File.ReadAllBytes(StoreFile))!;
+        Assert.Equal(77, stored["other3"]);
+        Assert.Equal(5, stored["other9"]);
+        Assert.Equal("", log.ToString());
+    }
+
+    [Fact]
+    public void A_lock_another_process_holds_delays_the_exit_by_its_patience_then_the_change_is_written_without_it()
+    {
+        Directory.CreateDirectory(_dir);
+        var lockFile = Path.Combine(_dir, JsonSettingsStore.LockFileName);
+        using var holder = Process.Start(new ProcessStartInfo("flock", [lockFile, "sleep", "600"]) { RedirectStandardOutput = true })!;
+        try
+        {
+            // The lock is held once a try of our own fails.
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (Commands.Run("flock", ["-n", lockFile, "true"]).ExitCode == 0)
+            {
+                Assert.True(DateTime.UtcNow < deadline, "flock did not take the lock");
+                Thread.Sleep(20);
+            }
+
+            var log = new StringWriter();
+            var s = new JsonSettingsStore(_dir, TextWriter.Synchronized(log), TimeSpan.FromMilliseconds(1));
+            s.SetString("Pred6", "accepted before the exit");
+
+            // The writer waits for the lock meanwhile, and says so once.
+            while (!log.ToString().Contains("is held by another process", StringComparison.Ordinal))
+            {
+                Assert.True(DateTime.UtcNow < deadline.AddSeconds(30), "the writer did not report the held lock: " + log);
+                Thread.Sleep(20);
+            }
+
+            Assert.True(Commands.FinishesWithin(60, s.Dispose), "the exit hangs on the lock");
+            Assert.Equal("accepted before the exit", JsonSettingsStore.Parse(File.ReadAllBytes(StoreFile))!["Pred6"]);
+            var lines = log.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(2, lines.Length);
+            Assert.Contains("the settings are written once it is free, or at exit", lines[0], StringComparison.Ordinal);
+            Assert.Contains("is still held by another process after 1 s; the settings are written without it", lines[1], StringComparison.Ordinal);
+        }
+        finally
+        {
+            holder.Kill(entireProcessTree: true);
+            holder.WaitForExit();
+        }
+    }
+
+    [Fact]
     public void Long_non_latin_texts_are_written_as_utf8_and_read_back_after_a_restart()
     {
         // Six long Cyrillic predictions: 1.26 MB when every letter is escaped, 0.42 MB as UTF-8.

@@ -6,14 +6,20 @@ using Zodiac.Content;
 namespace Zodiac.ContentReport;
 
 /// <summary>Prints, per content folder, the figures the writers work to: entries per resource,
-/// the most frequent words and opening words of the predictions with their shares, near-duplicate
-/// predictions, wording to avoid, and the words the spelling dictionary does not know. It reports
+/// the predictions' length, the most frequent words, opening words and opening word pairs of the
+/// predictions with their shares, stock phrases, near-duplicate predictions, how soon a reader
+/// meets a prediction again, wording to avoid, forms that give the reader a grammatical gender,
+/// and the words the spelling dictionary does not know. It reports
 /// and never fails, except when a folder cannot be read.</summary>
 internal static class Report
 {
     public const double WordLimit = 0.40;
     public const double OpeningLimit = 0.10;
     public const double NearDuplicateAbove = 0.8;
+    public const double OpeningPairLimit = 0.15;
+    public const double StockPhraseAbove = 0.01;
+    public const int LeastWords = 35;
+    public const int MostWords = 70;
 
     private const string Usage =
         "usage: content-report [--content DIR] [--data DIR] [--top N] [--similar S] [FOLDER...]\n" +
@@ -85,7 +91,7 @@ internal static class Report
             summaries.Add(Folder(Path.GetFullPath(dir), dataDir, top, similarAbove, output));
         }
 
-        if (summaries.Count > 1)
+        if (summaries.Count > 0)
         {
             output.WriteLine("== summary ==");
             foreach (var s in summaries)
@@ -124,6 +130,11 @@ internal static class Report
         if (lists.Missing.Count > 0)
         {
             o.WriteLine($"word lists not found in {dataDir}: {string.Join(", ", lists.Missing)}");
+        }
+
+        foreach (var u in lists.Unreadable)
+        {
+            o.WriteLine($"word list entry left out (not a pattern): {u}");
         }
 
         // Entries per resource, as the app splits them.
@@ -184,9 +195,11 @@ internal static class Report
         else
         {
             Predictions(Figures.Predictions(predictionText), lists, top, similarAbove, o, summary);
+            Repeats(predictionText.Split('\n'), o, summary);
         }
 
         Warnings(texts, lists, o, summary);
+        Gendered(texts, lists, o, summary);
         Spell(folder, texts, lists, o, summary);
         o.WriteLine();
         return summary.ToString();
@@ -197,6 +210,11 @@ internal static class Report
         var words = predictions.Select(p => Words.Split(p, lists.Elisions)).ToList();
         o.WriteLine($"predictions: {predictions.Count}");
         summary.Append(CultureInfo.InvariantCulture, $"{predictions.Count} predictions");
+
+        var length = Figures.Length(predictions, LeastWords, MostWords);
+        o.WriteLine($"words per prediction: median {Num(length.Median)} (shortest {length.Shortest}, longest {length.Longest} at line {length.LongestLine}); " +
+            $"{length.Under} under {LeastWords}, {length.Over} over {MostWords}; sentences per prediction: median {Num(length.MedianSentences)}");
+        summary.Append(CultureInfo.InvariantCulture, $"; median {Num(length.Median)} words ({length.Under} under {LeastWords}, {length.Over} over {MostWords})");
 
         var topWords = Figures.TopWords(words, lists.Stop, top);
         o.WriteLine($"most frequent words (share of predictions containing the word; stop words left out; limit {Pct(WordLimit)}):");
@@ -214,6 +232,18 @@ internal static class Report
 
         var topFive = openings.Take(5).Sum(s => s.Fraction);
         o.WriteLine($"  the top five opening words start {Pct(topFive)} of the predictions");
+        var pairsOpening = Figures.OpeningPairs(words, top);
+        var shared = Figures.SharedOpeningPairs(words);
+        var sharedShare = predictions.Count == 0 ? 0 : (double)shared / predictions.Count;
+        o.WriteLine("most frequent opening word pairs (share of predictions starting with the two words):");
+        foreach (var s in pairsOpening)
+        {
+            o.WriteLine($"  {s.Word,-28} {s.Count,4}  {Pct(s.Fraction),7}");
+        }
+
+        o.WriteLine($"  {shared} predictions ({Pct(sharedShare)}) share their first two words with another one (limit {Pct(OpeningPairLimit)})" +
+            (sharedShare > OpeningPairLimit ? "  OVER THE LIMIT" : ""));
+
         var overWords = topWords.Count(s => s.Fraction > WordLimit);
         var overOpenings = openings.Count(s => s.Fraction > OpeningLimit);
         if (topWords.Count > 0)
@@ -226,6 +256,22 @@ internal static class Report
             summary.Append(CultureInfo.InvariantCulture, $"; top opening {openings[0].Word} {Pct(openings[0].Fraction)} ({overOpenings} over {Pct(OpeningLimit)}, top five {Pct(topFive)})");
         }
 
+        if (pairsOpening.Count > 0)
+        {
+            summary.Append(CultureInfo.InvariantCulture, $"; top opening pair \"{pairsOpening[0].Word}\" {Pct(pairsOpening[0].Fraction)}");
+        }
+
+        summary.Append(CultureInfo.InvariantCulture, $"; shared opening pairs {Pct(sharedShare)}{(sharedShare > OpeningPairLimit ? " (over " + Pct(OpeningPairLimit) + ")" : "")}");
+
+        var phrases = Figures.StockPhrases(predictions, StockPhraseAbove);
+        o.WriteLine($"stock phrases (3 to 6 words in more than {Pct(StockPhraseAbove)} of the predictions, within a clause; the longest form shown): {phrases.Count}");
+        foreach (var s in phrases)
+        {
+            o.WriteLine($"  {s.Word,-40} {s.Count,4}  {Pct(s.Fraction),7}");
+        }
+
+        summary.Append(CultureInfo.InvariantCulture, $"; {phrases.Count} stock phrases over {Pct(StockPhraseAbove)}");
+
         var pairs = Figures.NearDuplicates(words, similarAbove);
         o.WriteLine($"near-duplicate predictions (word similarity above {similarAbove.ToString(CultureInfo.InvariantCulture)}: 1 - word edits / words of the longer; lines from 1): {pairs.Count}");
         foreach (var p in pairs.OrderByDescending(p => p.Similarity))
@@ -237,6 +283,72 @@ internal static class Report
 
         summary.Append(CultureInfo.InvariantCulture, $"; {pairs.Count} near-duplicate pairs");
     }
+
+    private static void Repeats(string[] entries, TextWriter o, StringBuilder summary)
+    {
+        var plain = Draw.FirstRepeat(entries, 0);
+        var paid = Draw.FirstRepeat(entries, 1);
+        o.WriteLine($"first repeat of one's own sign ({Draw.Readers} simulated readers opening their sign daily, seed {Draw.Seed}; day 1 is the first day): " +
+            $"median day {plain.Median}, one reader in ten by day {plain.Tenth}; with one paid redraw a day: median day {paid.Median}, one in ten by day {paid.Tenth}");
+        summary.Append(CultureInfo.InvariantCulture, $"; first repeat day {plain.Median} (10 %: {plain.Tenth}), with a redraw {paid.Median} (10 %: {paid.Tenth})");
+    }
+
+    private static void Gendered(List<(string Name, string[] Lines)> texts, WordLists lists, TextWriter o, StringBuilder summary)
+    {
+        var found = new List<string>();
+        foreach (var (name, lines) in texts)
+        {
+            for (var i = 0; i < lines.Length; i++)
+            {
+                var hits = Figures.Clauses(lines[i]).SelectMany(c => GenderedForms(Words.Split(c, lists.Elisions), lists.Gender)).ToList();
+
+                if (hits.Count > 0)
+                {
+                    found.Add($"  {name}:{i + 1} {string.Join(", ", hits)}");
+                }
+            }
+        }
+
+        o.WriteLine($"gendered forms for the reader (lines with a form from the gender list, in any file; lines from 1): {found.Count}");
+        foreach (var f in found)
+        {
+            o.WriteLine(f);
+        }
+
+        summary.Append(CultureInfo.InvariantCulture, $"; {found.Count} lines with gendered forms");
+    }
+
+    /// <summary>Every place in the words of a clause where a gender form is found, shown in context;
+    /// a place inside one already found is left out.</summary>
+    internal static List<string> GenderedForms(List<string> words, IReadOnlyList<Term> terms)
+    {
+        var taken = new bool[words.Count];
+        var hits = new List<string>();
+        foreach (var t in terms)
+        {
+            for (var at = 0; at < words.Count; at++)
+            {
+                if (t.MatchesAt(words, at) && !taken.Skip(at).Take(t.Slots.Count).Any(x => x))
+                {
+                    Array.Fill(taken, true, at, t.Slots.Count);
+                    hits.Add(InContext(words, at, t.Slots.Count));
+                }
+            }
+        }
+
+        return hits;
+    }
+
+    /// <summary>The matched words in brackets with up to two words either side.</summary>
+    private static string InContext(List<string> words, int at, int count)
+    {
+        var from = Math.Max(0, at - 2);
+        var to = Math.Min(words.Count, at + count + 2);
+        return (from > 0 ? "…" : "") + string.Join(' ', words[from..at]) + (from < at ? " " : "") + "[" + string.Join(' ', words[at..(at + count)]) + "]" +
+            (at + count < to ? " " : "") + string.Join(' ', words[(at + count)..to]) + (to < words.Count ? "…" : "");
+    }
+
+    private static string Num(double value) => value.ToString("0.#", CultureInfo.InvariantCulture);
 
     private static void Warnings(List<(string Name, string[] Lines)> texts, WordLists lists, TextWriter o, StringBuilder summary)
     {

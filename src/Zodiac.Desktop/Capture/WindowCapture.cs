@@ -65,7 +65,7 @@ public sealed class WindowCapture(GraphicsDevice device, string sceneName, TextW
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.WriteLine($"zodiac: screenshot {path} not written: {ex.Message.ReplaceLineEndings(" ")}");
+            log.WriteLine($"zodiac: screenshot {path} not written: {Host.LogText.OneLine(ex.Message)}");
         }
     }
 

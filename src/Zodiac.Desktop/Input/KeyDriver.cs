@@ -21,6 +21,11 @@ public sealed class KeyDriver(KeyInput input, KeyNavigator navigator, KeyScreen 
 
     public KeyInput Input => input;
 
+    public KeyNavigator Navigator => navigator;
+
+    /// <summary>Carries out what a key would do, in the same way (a screen reader's request).</summary>
+    public void Carry(KeyAction action) => screen.Carry(action);
+
     /// <summary>Before the components step: the pointer of this frame (its presses and the wheel's
     /// total) is looked at, and the synthetic drag moves on.</summary>
     public void BeforeComponents(double now, SdlPointer pointer, int wheelTotal)

@@ -4,6 +4,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Myra.Graphics2D.Brushes;
 using Myra.Graphics2D.TextureAtlases;
+using Zodiac.Host.Storage;
 
 namespace Zodiac.Desktop.Screen;
 
@@ -36,6 +37,9 @@ public sealed class Look : IDisposable
 
     public const int NinePatchMargin = 32;
 
+    /// <summary>The largest font file read.</summary>
+    private const int MaxFontBytes = 64 << 20;
+
     private GraphicsDevice? _device;
     private Texture2D? _white;
     private readonly string _assets;
@@ -52,9 +56,12 @@ public sealed class Look : IDisposable
     private readonly byte[] _symbols;
 
     // The page's faces, whose glyphs are rasterised at the page's scale; the previous set is kept
-    // one change longer, for anything laid out with it and not yet laid out again.
+    // one change longer, for anything laid out with it and not yet laid out again, and taken up
+    // again when the scale goes back to it (full screen on and off), glyphs and all. Any set
+    // older than that is let go: at most two sets besides the reference size's.
     private Dictionary<string, FontSystem> _pageFaces;
     private Dictionary<string, FontSystem>? _previousPageFaces;
+    private float _previousPageScale;
 
     /// <summary>The faces are read and set up here, without the graphics device (on a worker
     /// thread while the window opens); pictures need <see cref="UseDevice"/> first.</summary>
@@ -62,11 +69,11 @@ public sealed class Look : IDisposable
     {
         _assets = assets;
         _decoder = decoder;
-        _symbols = File.ReadAllBytes(Path.Combine(assets, "fonts", "DejaVuSans.ttf"));
+        _symbols = RegularFile.ReadAllBytes(Path.Combine(assets, "fonts", "DejaVuSans.ttf"), MaxFontBytes);
         foreach (var entry in FaceFiles)
         {
             var (face, file) = (entry[..entry.IndexOf(':')], entry[(entry.IndexOf(':') + 1)..]);
-            _fontFiles[face] = File.ReadAllBytes(Path.Combine(assets, "fonts", file));
+            _fontFiles[face] = RegularFile.ReadAllBytes(Path.Combine(assets, "fonts", file), MaxFontBytes);
         }
 
         foreach (var (face, f) in Faces(1f))
@@ -122,7 +129,8 @@ public sealed class Look : IDisposable
     /// <summary>The scale the page is drawn at (1 at the reference size).</summary>
     public float PageScale { get; private set; } = 1f;
 
-    /// <summary>Follows the page's scale: the page's faces are made anew for it. True when it
+    /// <summary>Follows the page's scale: the page's faces are made for it, or taken up again when it
+    /// is the scale before (their glyphs already rasterised). True when it
     /// changed, and the page's texts need their faces again (<see cref="PageFont(string?)"/>).</summary>
     public bool UsePageScale(float scale)
     {
@@ -131,18 +139,35 @@ public sealed class Look : IDisposable
             return false;
         }
 
-        PageScale = scale;
-        if (_previousPageFaces is not null && !ReferenceEquals(_previousPageFaces, _faces))
+        var back = _previousPageFaces is not null && scale == _previousPageScale;
+        if (!back && _previousPageFaces is not null && !ReferenceEquals(_previousPageFaces, _faces))
         {
             foreach (var f in _previousPageFaces.Values)
             {
-                f.Dispose();
+                Release(f);
             }
         }
 
-        _previousPageFaces = _pageFaces;
-        _pageFaces = scale == 1f ? _faces : Faces(scale);
+        var faces = back ? _previousPageFaces! : scale == 1f ? _faces : Faces(scale);
+        (_previousPageFaces, _previousPageScale) = (_pageFaces, PageScale);
+        (_pageFaces, PageScale) = (faces, scale);
         return true;
+    }
+
+    /// <summary>The sets of page faces held besides the reference size's (for tests).</summary>
+    internal int PageFaceSetsHeld =>
+        new[] { _pageFaces, _previousPageFaces }.Count(set => set is not null && !ReferenceEquals(set, _faces));
+
+    /// <summary>Lets go of a face and its glyph atlases: the face's own Dispose only forgets its
+    /// atlases, whose textures would otherwise stay in the GL until the process ends.</summary>
+    private static void Release(FontSystem face)
+    {
+        foreach (var atlas in face.Atlases)
+        {
+            atlas.Texture?.Dispose();
+        }
+
+        face.Dispose();
     }
 
     /// <summary>The batch the app's own smooth pictures are drawn with, between the toolkit's.</summary>
@@ -296,7 +321,7 @@ public sealed class Look : IDisposable
 
         foreach (var f in _faces.Values.Concat(_pageFaces.Values).Concat(_previousPageFaces?.Values ?? Enumerable.Empty<FontSystem>()).Distinct())
         {
-            f.Dispose();
+            Release(f);
         }
     }
 }

@@ -1,6 +1,6 @@
+using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using FontStashSharp;
 using Zodiac.Desktop.Ads;
 
 namespace Zodiac.Desktop.Screen;

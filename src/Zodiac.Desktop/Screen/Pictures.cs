@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using StbImageSharp;
+using Zodiac.Host.Storage;
 using Zodiac.Platform;
 
 namespace Zodiac.Desktop.Screen;
@@ -20,6 +21,9 @@ public static class Pictures
     /// <summary>The largest side a picture may have; larger ones are not decoded (a 20000-px
     /// square would take 1.6 GB and more than a texture may hold).</summary>
     public const int MaxSide = 4096;
+
+    /// <summary>The largest picture file read (a 4096 px square compresses to far less).</summary>
+    public const int MaxFileBytes = 64 << 20;
 
     /// <summary>The side of the plain square that stands in for a picture that cannot be shown;
     /// large enough to serve as a nine-patch frame.</summary>
@@ -73,12 +77,10 @@ public static class Pictures
     {
         try
         {
-            Span<byte> header = stackalloc byte[24];
-            using var stream = File.OpenRead(file);
-            stream.ReadExactly(header);
+            var header = RegularFile.ReadHead(file, 24);
             if (Problem(header) is null)
             {
-                return new Point(ReadSide(header[16..]), ReadSide(header[20..]));
+                return new Point(ReadSide(header.AsSpan(16)), ReadSide(header.AsSpan(20)));
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -86,6 +88,14 @@ public static class Pictures
         }
 
         return new Point(PlaceholderSide, PlaceholderSide);
+    }
+
+    /// <summary>An exception's message as a reason in one line; its type where the message says
+    /// nothing (blank, or only NULs, as a decoder's fixed-size message buffer can leave it).</summary>
+    internal static string Reason(Exception ex)
+    {
+        var message = ex.Message.Trim().Trim('\0');
+        return message.All(c => char.IsWhiteSpace(c) || char.IsControl(c)) ? ex.GetType().Name : Host.LogText.OneLine(message);
     }
 
     /// <summary>The plain square drawn in place of a picture that cannot be shown.</summary>
@@ -119,7 +129,17 @@ public static class Pictures
         var level = platformInflate ? PngDecoder.TryDecode(png, out w, out h) : null;
         if (level is null)
         {
-            var image = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
+            ImageResult image;
+            try
+            {
+                image = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // StbImageSharp fails on a cut-short file with its own exceptions, some with a blank message.
+                throw new InvalidDataException($"its picture data is damaged or cut short ({Reason(ex)})", ex);
+            }
+
             (level, w, h) = (image.Data, image.Width, image.Height);
         }
 
@@ -276,12 +296,12 @@ public sealed class PictureDecoder
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             // A truncated file fails anywhere in the decoders (their own exceptions, index faults).
-            _log.WriteLine($"zodiac: the picture {relative} cannot be shown ({ex.Message.ReplaceLineEndings(" ")}); a plain square stands in for it");
+            _log.WriteLine($"zodiac: the picture {relative} cannot be shown ({Pictures.Reason(ex)}); a plain square stands in for it");
             return Pictures.Placeholder(_mipmapped(relative));
         }
     }
 
     private Lazy<Pictures.Decoded> Decoding(string relative, bool platformInflate) => new(
-        () => Pictures.Decode(File.ReadAllBytes(Path.Combine(_root, relative)), _mipmapped(relative), platformInflate),
+        () => Pictures.Decode(RegularFile.ReadAllBytes(Path.Combine(_root, relative), Pictures.MaxFileBytes), _mipmapped(relative), platformInflate),
         LazyThreadSafetyMode.ExecutionAndPublication);
 }

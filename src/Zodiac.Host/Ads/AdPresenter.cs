@@ -4,6 +4,15 @@ using Keys = Zodiac.Host.Keys;
 
 namespace Zodiac.Host.Ads;
 
+/// <summary>The controls drawn on a full-screen ad.</summary>
+public enum AdControl
+{
+    Close,
+    LearnMore,
+    Quit,
+    Resume,
+}
+
 /// <summary>What the house ads show over the app and what a press or a key on them does: the
 /// banner, the full-screen ad, its countdown, the video's course, the close-early question, the
 /// close and "learn more" controls. It listens to the SDK's show events (which may come from any
@@ -25,6 +34,7 @@ public sealed class AdPresenter
     private bool _wasDown;
     private Point _downAt;
     private bool _escapeWasDown;
+    private AdControl? _pressed;
 
     public AdPresenter(HouseAdSdk sdk)
     {
@@ -192,6 +202,11 @@ public sealed class AdPresenter
         }
     }
 
+    /// <summary>A press on one of the ad's controls that comes from elsewhere than the pointer (a
+    /// screen reader's action): the next <see cref="Update"/> takes it as a click on that control,
+    /// with the same rules (the interstitial's close waits for its countdown). Main thread.</summary>
+    public void Press(AdControl control) => _pressed = control;
+
     /// <summary>One frame of the full-screen ad: its countdown, the video's course, the close
     /// control, the question before an early close, and Escape, which acts as the close control
     /// (or, on the question, as Resume).</summary>
@@ -235,6 +250,8 @@ public sealed class AdPresenter
         bool Tapped(Rectangle box) => released && box.Contains(pointer) && box.Contains(_downAt);
         var escape = escapeHeld && !_escapeWasDown;
         _escapeWasDown = escapeHeld;
+        var pressed = _pressed;
+        _pressed = null;
 
         if (_video is { } video)
         {
@@ -252,16 +269,16 @@ public sealed class AdPresenter
 
             if (Confirming)
             {
-                if (escape || (released && ResumeBox(window).Contains(pointer)))
+                if (escape || Clicked(pressed, AdControl.Resume, released, pointer, window, ResumeBox))
                 {
                     Resume();
                 }
-                else if (released && QuitBox(window).Contains(pointer))
+                else if (Clicked(pressed, AdControl.Quit, released, pointer, window, QuitBox))
                 {
                     CloseVideo(video);
                 }
             }
-            else if (escape || (released && CloseBox(window).Contains(pointer)))
+            else if (escape || Clicked(pressed, AdControl.Close, released, pointer, window, CloseBox))
             {
                 if (Rewarded)
                 {
@@ -274,7 +291,7 @@ public sealed class AdPresenter
                     QuestionFocus = escape ? ResumeButton : null;
                 }
             }
-            else if (Tapped(LearnMoreBox(window)))
+            else if (pressed == AdControl.LearnMore || Tapped(LearnMoreBox(window)))
             {
                 _sdk.Click(HouseCreatives.Video(video.Creative));
                 video.LeftApplication();
@@ -282,7 +299,7 @@ public sealed class AdPresenter
         }
         else if (_interstitial is { } interstitial)
         {
-            if (CloseCountdown(now) <= 0 && (escape || (released && CloseBox(window).Contains(pointer))))
+            if (CloseCountdown(now) <= 0 && (escape || Clicked(pressed, AdControl.Close, released, pointer, window, CloseBox)))
             {
                 lock (_gate)
                 {
@@ -346,6 +363,9 @@ public sealed class AdPresenter
         Confirming = false;
         QuestionFocus = null;
     }
+
+    private static bool Clicked(AdControl? pressed, AdControl control, bool released, Point pointer, Size window, Func<Size, Rectangle> box) =>
+        pressed == control || (released && box(window).Contains(pointer));
 
     private void CloseVideo(HouseRewardedVideo video)
     {

@@ -26,7 +26,7 @@ public sealed record AdSettings(double FillRate, int LoadDelayMs, double VideoSe
                 return Math.Clamp(v, min, max);
             }
 
-            log.WriteLine($"zodiac: {name}={text} is not a finite number; using {fallback.ToString(CultureInfo.InvariantCulture)}");
+            log.WriteLine($"zodiac: {name}={LogText.OneLine(text)} is not a finite number; using {fallback.ToString(CultureInfo.InvariantCulture)}");
             return fallback;
         }
 

@@ -167,7 +167,7 @@ public sealed class HouseAdSdk : IAdSdk, IDisposable
             }
             catch (Exception ex)
             {
-                Console.Error.WriteLine($"zodiac: an ad event handler failed: {ex.GetType().Name}: {ex.Message.ReplaceLineEndings(" ")}");
+                Console.Error.WriteLine($"zodiac: an ad event handler failed: {ex.GetType().Name}: {LogText.OneLine(ex.Message)}");
             }
         }
     }

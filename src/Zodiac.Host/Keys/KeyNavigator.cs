@@ -142,6 +142,27 @@ public sealed class KeyNavigator(ScreenDescription description, IKeyScreen scree
         _focus = null;
     }
 
+    /// <summary>The ring shown on a control or wheel the focus can visit now (a screen reader moves
+    /// it); false, and nothing moves, for one it cannot.</summary>
+    public bool FocusOn(string id)
+    {
+        if (screen.AdCovering || !Targets().Contains(id))
+        {
+            return false;
+        }
+
+        RingShown = true;
+        _focus = id;
+        return true;
+    }
+
+    /// <summary>What the Down (positive) and Up keys do to a wheel the focus can visit now, or null.</summary>
+    public KeyAction.Turn? TurnFor(string wheel, int signs) =>
+        !screen.AdCovering && IsWheel(wheel) && Targets().Contains(wheel) ? TurnOf(wheel, signs) : null;
+
+    /// <summary>A control a key could press now: one the focus can visit (not under an ad).</summary>
+    public bool CanPress(string control) => !screen.AdCovering && Targets().Contains(control);
+
     public KeyAction? Handle(KeyPress key)
     {
         // The window's own keys work under an ad too.

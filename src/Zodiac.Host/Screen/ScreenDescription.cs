@@ -143,7 +143,11 @@ public sealed class ScreenDescription
     private readonly Dictionary<string, List<string>> _holders = new(StringComparer.Ordinal);
 
     public static ScreenDescription FromFolder(string assets) =>
-        new(File.ReadAllText(Path.Combine(assets, "layout.xmmp")), File.ReadAllText(Path.Combine(assets, "bindings.json")));
+        new(AssetText(Path.Combine(assets, "layout.xmmp")), AssetText(Path.Combine(assets, "bindings.json")));
+
+    // A regular file only (never a wait on a FIFO put in its place), as UTF-8.
+    private static string AssetText(string file) =>
+        new System.Text.UTF8Encoding(false).GetString(Storage.RegularFile.ReadAllBytes(file, 16 << 20)).TrimStart('\uFEFF');
 
     /// <summary>The element reference fields of a type: those typed by an element interface, or arrays of them.</summary>
     public static IEnumerable<FieldInfo> ElementFields(Type type) =>

@@ -11,6 +11,9 @@ public sealed class ContentFiles(string contentRoot, Func<Stream, IPicture>? pic
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
+    /// <summary>The largest resource file read.</summary>
+    public const int MaxFileBytes = 64 << 20;
+
     private readonly string _root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentRoot));
 
     // The folder's own real location: the folder itself may be reached through a link.
@@ -79,14 +82,15 @@ public sealed class ContentFiles(string contentRoot, Func<Stream, IPicture>? pic
     public string? LoadText(string path)
     {
         var file = ExistingFileOf(path, ".txt");
-        if (file is null || !File.Exists(file))
+        if (file is null)
         {
             return null;
         }
 
         try
         {
-            return Utf8.GetString(File.ReadAllBytes(file));
+            // Only a regular file: a FIFO or a device in its place is no resource (and no wait).
+            return Utf8.GetString(RegularFile.ReadAllBytes(file, MaxFileBytes));
         }
         catch (IOException)
         {
@@ -101,14 +105,14 @@ public sealed class ContentFiles(string contentRoot, Func<Stream, IPicture>? pic
     public IPicture? LoadPicture(string path)
     {
         var file = ExistingFileOf(path, ".png");
-        if (file is null || pictureDecoder is null || !File.Exists(file))
+        if (file is null || pictureDecoder is null)
         {
             return null;
         }
 
         try
         {
-            using var stream = File.OpenRead(file);
+            using var stream = new MemoryStream(RegularFile.ReadAllBytes(file, MaxFileBytes), writable: false);
             return pictureDecoder(stream);
         }
         catch (Exception ex) when (ex is IOException or InvalidOperationException or UnauthorizedAccessException)

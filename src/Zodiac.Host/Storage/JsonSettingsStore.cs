@@ -13,13 +13,20 @@ namespace Zodiac.Host.Storage;
 /// Several processes may share the folder: each write takes a lock file beside the store, reads
 /// the file as it is then, applies only the keys this process changed since its last write, and
 /// writes the result, so no process undoes another's changes. A write that fails is tried again
-/// with the next change and at exit. Without a folder the store lives in memory only.</summary>
+/// with the next change and at exit. Before a value is read, a file another process wrote since
+/// is taken in (what this process changed and has not written yet stays), so a decision made on a
+/// read sees the other's values. A file that is not a store file (not JSON, not UTF-8, not a
+/// regular file, too large) is set aside and the store starts without it. Without a folder the
+/// store lives in memory only.</summary>
 public sealed class JsonSettingsStore : ISettingsStore, IDisposable
 {
     public const string FileName = "settings.json";
     public const string LockFileName = "settings.json.lock";
     public const int MaxFileBytes = 1 << 20;
-    private const string TempInfix = ".tmp-";
+
+    /// <summary>How long the write at exit waits for another process's lock before it writes
+    /// without it (a process that holds it longer is stuck, or not one of ours).</summary>
+    public static readonly TimeSpan LockPatience = TimeSpan.FromSeconds(1);
 
     // Texts as they are (UTF-8), escaping only what JSON requires; the reader takes any valid JSON.
     private static readonly JsonWriterOptions WriterOptions = new()
@@ -37,11 +44,20 @@ public sealed class JsonSettingsStore : ISettingsStore, IDisposable
     private readonly TimeSpan _delay;
     private readonly Thread? _writer;
     private readonly AutoResetEvent _wake = new(false);
+
+    // Set once, at dispose: ends the writer's gathering pause and its wait for the lock at once.
+    private readonly ManualResetEvent _stop = new(false);
     private long _version;
     private long _written;
+
+    // The file as this process last read or wrote it, and a count of its writes (a reading of
+    // the file that a write overtook is not taken in).
+    private FileStamp? _seen;
+    private long _writes;
     private bool _stopping;
     private bool _reportedWriteFailure;
     private bool _reportedTooLarge;
+    private bool _reportedLockWait;
 
     /// <summary>The folder of the store, or null when it lives in memory only.</summary>
     public string? Folder { get; }
@@ -73,6 +89,7 @@ public sealed class JsonSettingsStore : ISettingsStore, IDisposable
 
     public bool HasKey(string key)
     {
+        TakeInOtherWrites();
         lock (_gate)
         {
             return _values.ContainsKey(key);
@@ -81,6 +98,7 @@ public sealed class JsonSettingsStore : ISettingsStore, IDisposable
 
     public int GetInt(string key)
     {
+        TakeInOtherWrites();
         lock (_gate)
         {
             return _values.TryGetValue(key, out var v) && v is int i ? i : 0;
@@ -89,6 +107,7 @@ public sealed class JsonSettingsStore : ISettingsStore, IDisposable
 
     public string GetString(string key)
     {
+        TakeInOtherWrites();
         lock (_gate)
         {
             return _values.TryGetValue(key, out var v) && v is string s ? s : "";
@@ -110,12 +129,15 @@ public sealed class JsonSettingsStore : ISettingsStore, IDisposable
         _wake.Set();
     }
 
-    /// <summary>Writes what is pending now and waits for it; called before the app quits.</summary>
+    /// <summary>Writes what is pending now and waits for it (for another process's lock at most
+    /// <see cref="LockPatience"/>, then without it).</summary>
     public void Flush()
     {
-        WritePending();
+        WritePending(patient: false, final: false);
     }
 
+    /// <summary>The write at exit: the writer is woken out of its pause (a write it has under way
+    /// is finished), then what is pending is written as <see cref="Flush"/> does.</summary>
     public void Dispose()
     {
         lock (_gate)
@@ -123,10 +145,12 @@ public sealed class JsonSettingsStore : ISettingsStore, IDisposable
             _stopping = true;
         }
 
+        _stop.Set();
         _wake.Set();
         _writer?.Join();
-        WritePending();
+        WritePending(patient: false, final: true);
         _wake.Dispose();
+        _stop.Dispose();
     }
 
     private void WriteLoop()
@@ -134,17 +158,97 @@ public sealed class JsonSettingsStore : ISettingsStore, IDisposable
         while (true)
         {
             _wake.WaitOne();
+            if (Stopping)
+            {
+                return;
+            }
+
+            // Gather a burst of changes into one write; the exit cuts the pause short and writes itself.
+            if (_stop.WaitOne(_delay))
+            {
+                return;
+            }
+
+            try
+            {
+                WritePending(patient: true, final: false);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // The writer goes on whatever happens; the values stay in memory for the next try.
+                ReportWriteFailure(ex, final: false);
+            }
+        }
+    }
+
+    private bool Stopping
+    {
+        get
+        {
             lock (_gate)
             {
-                if (_stopping)
+                return _stopping;
+            }
+        }
+    }
+
+    /// <summary>Takes in the file when another process replaced it since this one last read or
+    /// wrote it: its values, except the keys this process changed and has not written yet.</summary>
+    private void TakeInOtherWrites()
+    {
+        if (FilePath is null)
+        {
+            return;
+        }
+
+        var now = RegularFile.Stamp(FilePath);
+        long writes;
+        lock (_gate)
+        {
+            if (now == _seen)
+            {
+                return;
+            }
+
+            writes = _writes;
+        }
+
+        Dictionary<string, object>? values;
+        FileStamp stamp;
+        try
+        {
+            values = Parse(RegularFile.ReadAllBytes(FilePath, MaxFileBytes, out stamp));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Gone or unusable now: the memory stands, and the next write deals with the file.
+            lock (_gate)
+            {
+                if (_writes == writes)
                 {
-                    return;
+                    _seen = now;
                 }
             }
 
-            // Gather a burst of changes into one write.
-            Thread.Sleep(_delay);
-            WritePending();
+            return;
+        }
+
+        lock (_gate)
+        {
+            if (_writes != writes)
+            {
+                return;
+            }
+
+            foreach (var (key, value) in values ?? [])
+            {
+                if (!_changed.ContainsKey(key))
+                {
+                    _values[key] = value;
+                }
+            }
+
+            _seen = stamp;
         }
     }
 
@@ -152,13 +256,42 @@ public sealed class JsonSettingsStore : ISettingsStore, IDisposable
     // two stores on one folder must not write it, rename it or clean it up at the same time.
     private static readonly object _writeGate = new();
 
-    private void WritePending()
+    /// <param name="patient">Wait for another process's lock as long as it is held (the writer,
+    /// until the exit); otherwise wait <see cref="LockPatience"/>, then write without it.</param>
+    /// <param name="final">The last write of the run: a failure loses what it would have written.</param>
+    private void WritePending(bool patient, bool final)
     {
         if (FilePath is null)
         {
             return;
         }
 
+        lock (_gate)
+        {
+            if (_version == _written)
+            {
+                return;
+            }
+        }
+
+        // The lock first, outside the process's write gate: a writer waiting for another
+        // process's lock never holds up a flush of this process (at exit, on a lost display).
+        FileLock? held;
+        try
+        {
+            Directory.CreateDirectory(Folder!);
+            if (!TryLock(patient, out held))
+            {
+                return;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            ReportWriteFailure(ex, final);
+            return;
+        }
+
+        using var locked = held;
         lock (_writeGate)
         {
             long version;
@@ -176,23 +309,20 @@ public sealed class JsonSettingsStore : ISettingsStore, IDisposable
                 whole = new Dictionary<string, object>(_values, StringComparer.Ordinal);
             }
 
-            bool saved;
+            Dictionary<string, object>? merged;
             try
             {
-                Directory.CreateDirectory(Folder!);
-                using (FileLock.Acquire(Path.Combine(Folder!, LockFileName)))
-                {
-                    saved = WriteMerged(changed, whole);
-                }
+                merged = WriteMerged(changed, whole, final);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                ReportWriteFailure(ex);
-                saved = false;
+                ReportWriteFailure(ex, final);
+                merged = null;
             }
 
-            if (saved)
+            if (merged is not null)
             {
+                var stamp = RegularFile.Stamp(FilePath);
                 lock (_gate)
                 {
                     _written = version;
@@ -203,6 +333,18 @@ public sealed class JsonSettingsStore : ISettingsStore, IDisposable
                             _changed.Remove(key);
                         }
                     }
+
+                    // What other processes wrote is this process's now too, but for its newer changes.
+                    foreach (var (key, value) in merged)
+                    {
+                        if (!_changed.ContainsKey(key))
+                        {
+                            _values[key] = value;
+                        }
+                    }
+
+                    _seen = stamp;
+                    _writes++;
                 }
             }
 
@@ -211,9 +353,43 @@ public sealed class JsonSettingsStore : ISettingsStore, IDisposable
         }
     }
 
+    /// <summary>The store's lock, in <paramref name="held"/>; or null there when the write goes
+    /// on without it (another process held it past <see cref="LockPatience"/>). False when no
+    /// write is to be made now: the exit came while the writer waited, and writes itself.</summary>
+    private bool TryLock(bool patient, out FileLock? held)
+    {
+        var lockPath = Path.Combine(Folder!, LockFileName);
+        held = FileLock.TryAcquire(lockPath, LockPatience, patient ? _stop : null);
+        if (held is not null)
+        {
+            return true;
+        }
+
+        if (!patient)
+        {
+            _log.WriteLine($"zodiac: the settings lock {lockPath} is still held by another process after {LockPatience.TotalSeconds:0.#} s; the settings are written without it");
+            return true;
+        }
+
+        if (Stopping)
+        {
+            return false;
+        }
+
+        if (!_reportedLockWait)
+        {
+            _reportedLockWait = true;
+            _log.WriteLine($"zodiac: the settings lock {lockPath} is held by another process; the settings are written once it is free, or at exit");
+        }
+
+        held = FileLock.TryAcquire(lockPath, Timeout.InfiniteTimeSpan, _stop);
+        return held is not null;
+    }
+
     /// <summary>Under the lock: the file as it is now with this process's changes applied, written
-    /// atomically. A file that is missing or unusable now is replaced by this process's whole copy.</summary>
-    private bool WriteMerged(Dictionary<string, object> changed, Dictionary<string, object> whole)
+    /// atomically; the values written, or null when nothing was. A file that is missing now is
+    /// replaced by this process's whole copy, and so is one that is unusable, once set aside.</summary>
+    private Dictionary<string, object>? WriteMerged(Dictionary<string, object> changed, Dictionary<string, object> whole, bool final)
     {
         var merged = ReadCurrent() ?? whole;
         foreach (var (key, value) in changed)
@@ -221,7 +397,24 @@ public sealed class JsonSettingsStore : ISettingsStore, IDisposable
             merged[key] = value;
         }
 
-        var bytes = Serialize(merged);
+        byte[] bytes;
+        try
+        {
+            // Indented for a reader of the file while that fits; a file near the limit is written
+            // without the indentation, so one that was read can always be written back.
+            bytes = Serialize(merged, WriterOptions);
+            if (bytes.Length > MaxFileBytes)
+            {
+                bytes = Serialize(merged, WriterOptions with { Indented = false });
+            }
+        }
+        catch (ArgumentException ex)
+        {
+            // A text that is not valid UTF-16 (a lone surrogate) cannot be written as JSON.
+            ReportWriteFailure(ex, final);
+            return null;
+        }
+
         if (bytes.Length > MaxFileBytes)
         {
             if (!_reportedTooLarge)
@@ -230,37 +423,44 @@ public sealed class JsonSettingsStore : ISettingsStore, IDisposable
                 _log.WriteLine($"zodiac: settings not saved to {FilePath}: they would take {bytes.Length} bytes, more than the {MaxFileBytes} a settings file may have; the file keeps its last saved version and this run's values are kept in memory");
             }
 
-            return false;
+            return null;
         }
 
-        return TryWrite(bytes);
+        return TryWrite(bytes, final) ? merged : null;
     }
 
-    /// <summary>The values of the store file now, or null when it is missing, too large or not a store file.</summary>
+    /// <summary>The values of the store file now, or null when it is missing, or unusable (then it
+    /// is set aside, with one line).</summary>
     private Dictionary<string, object>? ReadCurrent()
     {
+        byte[] bytes;
         try
         {
-            using var stream = new FileStream(FilePath!, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            if (stream.Length > MaxFileBytes)
-            {
-                return null;
-            }
-
-            var bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-            return Parse(bytes);
+            bytes = RegularFile.ReadAllBytes(FilePath!, MaxFileBytes, out _);
         }
-        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException or EndOfStreamException)
+        catch (FileNotFoundException)
         {
             return null;
         }
+        catch (UnusableFileException ex)
+        {
+            SetAside(ex.Reason);
+            return null;
+        }
+
+        if (Parse(bytes) is { } values)
+        {
+            return values;
+        }
+
+        SetAside("it is not a settings file");
+        return null;
     }
 
-    private static byte[] Serialize(Dictionary<string, object> values)
+    private static byte[] Serialize(Dictionary<string, object> values, JsonWriterOptions options)
     {
         using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer, WriterOptions))
+        using (var json = new Utf8JsonWriter(buffer, options))
         {
             json.WriteStartObject();
             foreach (var (key, value) in values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
@@ -281,7 +481,7 @@ public sealed class JsonSettingsStore : ISettingsStore, IDisposable
         return buffer.ToArray();
     }
 
-    private bool TryWrite(byte[] bytes)
+    private bool TryWrite(byte[] bytes, bool final)
     {
         try
         {
@@ -290,44 +490,51 @@ public sealed class JsonSettingsStore : ISettingsStore, IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            ReportWriteFailure(ex);
+            ReportWriteFailure(ex, final);
             return false;
         }
     }
 
-    private void ReportWriteFailure(Exception ex)
+    /// <summary>Said once while the run goes on (the values stay in memory and are tried again);
+    /// at exit, always, since what was not written is lost with the process.</summary>
+    private void ReportWriteFailure(Exception ex, bool final)
     {
-        if (!_reportedWriteFailure)
+        var why = LogText.OneLine(ex.Message);
+        if (final)
+        {
+            _log.WriteLine($"zodiac: settings cannot be saved to {FilePath} at exit ({why}); the changes of this run since the last save are lost");
+        }
+        else if (!_reportedWriteFailure)
         {
             _reportedWriteFailure = true;
-            _log.WriteLine($"zodiac: settings cannot be saved to {FilePath} ({ex.Message.ReplaceLineEndings(" ")}); they are kept in memory and saved with the next change or at exit if the disk allows");
+            _log.WriteLine($"zodiac: settings cannot be saved to {FilePath} ({why}); they are kept in memory and saved with the next change or at exit if the disk allows");
         }
     }
 
     private void Load()
     {
-        if (!File.Exists(FilePath!))
+        byte[] bytes;
+        FileStamp stamp;
+        try
+        {
+            bytes = RegularFile.ReadAllBytes(FilePath!, MaxFileBytes, out stamp);
+        }
+        catch (FileNotFoundException)
         {
             return;
         }
-
-        byte[] bytes;
-        try
+        catch (UnusableFileException ex)
         {
-            var info = new FileInfo(FilePath!);
-            if (info.Length > MaxFileBytes)
-            {
-                SetAside("it is too large");
-                return;
-            }
-
-            bytes = File.ReadAllBytes(FilePath!);
+            SetAside(ex.Reason);
+            return;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log.WriteLine($"zodiac: settings cannot be read from {FilePath!} ({ex.Message.ReplaceLineEndings(" ")}); starting with an empty store");
+            _log.WriteLine($"zodiac: settings cannot be read from {FilePath!} ({LogText.OneLine(ex.Message)}); starting with an empty store");
             return;
         }
+
+        _seen = stamp;
 
         var parsed = Parse(bytes);
         if (parsed is null)
@@ -372,8 +579,10 @@ public sealed class JsonSettingsStore : ISettingsStore, IDisposable
 
             return values;
         }
-        catch (JsonException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
         {
+            // Not JSON; or a text that is not UTF-8 or not valid UTF-16 once its escapes are read
+            // (a lone surrogate), which the reader reports only when the text is taken.
             return null;
         }
     }
@@ -384,7 +593,15 @@ public sealed class JsonSettingsStore : ISettingsStore, IDisposable
             + "-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
         try
         {
-            File.Move(FilePath!, aside, overwrite: true);
+            if (Directory.Exists(FilePath!))
+            {
+                Directory.Move(FilePath!, aside);
+            }
+            else
+            {
+                File.Move(FilePath!, aside, overwrite: true);
+            }
+
             _log.WriteLine($"zodiac: the settings file was set aside as {aside} because {why}; starting with an empty store");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -411,7 +628,7 @@ public sealed class JsonSettingsStore : ISettingsStore, IDisposable
                 return;
             }
 
-            foreach (var file in Directory.EnumerateFiles(Folder!, FileName + TempInfix + "*"))
+            foreach (var file in Directory.EnumerateFiles(Folder!, FileName + AtomicFile.TempInfix + "*"))
             {
                 var pidText = file[(file.LastIndexOf('-') + 1)..];
                 if (int.TryParse(pidText, NumberStyles.None, CultureInfo.InvariantCulture, out var pid) && IsAlive(pid))
@@ -448,7 +665,4 @@ public sealed class JsonSettingsStore : ISettingsStore, IDisposable
         {
         }
     }
-
-    internal static string Describe(Dictionary<string, object> values) =>
-        Encoding.UTF8.GetString(Serialize(values));
 }

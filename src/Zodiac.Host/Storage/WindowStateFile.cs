@@ -64,21 +64,20 @@ public sealed class WindowStateFile(string folder, TextWriter log)
         byte[] bytes;
         try
         {
-            if (!File.Exists(FilePath))
-            {
-                return null;
-            }
-
-            if (new FileInfo(FilePath).Length > MaxFileBytes)
-            {
-                return Unusable("it is too large");
-            }
-
-            bytes = File.ReadAllBytes(FilePath);
+            // Never a wait on a FIFO or a device put there: only a regular file is read.
+            bytes = RegularFile.ReadAllBytes(FilePath, MaxFileBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        catch (UnusableFileException ex)
+        {
+            return Unusable(ex.Reason);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return Unusable(ex.Message.ReplaceLineEndings(" "));
+            return Unusable(LogText.OneLine(ex.Message));
         }
 
         return Parse(bytes) ?? Unusable("it is not a window placement");
@@ -110,7 +109,7 @@ public sealed class WindowStateFile(string folder, TextWriter log)
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.WriteLine($"zodiac: the window's size cannot be kept in {FilePath} ({ex.Message.ReplaceLineEndings(" ")})");
+            log.WriteLine($"zodiac: the window's size cannot be kept in {FilePath} ({LogText.OneLine(ex.Message)})");
             return false;
         }
     }

@@ -47,6 +47,7 @@ public abstract class Component
 public sealed class EventBoundary(TextWriter log)
 {
     private readonly Dictionary<(string What, string Type, string Message), int> _repeats = [];
+    private readonly Dictionary<(string What, string Message), int> _notes = [];
 
     public TextWriter Log { get; } = log;
 
@@ -82,9 +83,42 @@ public sealed class EventBoundary(TextWriter log)
         Log.WriteLine($"zodiac: {cause.What} stopped: {cause.Type}: {cause.Message}");
     }
 
+    /// <summary>A failure outside a step (a service of the platform that failed): one line the
+    /// first time for a cause, then only counted, as a step's failure is.</summary>
+    public void Note(string what, string message)
+    {
+        lock (_repeats)
+        {
+            if (_notes.TryGetValue((what, message), out var seen))
+            {
+                _notes[(what, message)] = seen + 1;
+                return;
+            }
+
+            _notes[(what, message)] = 0;
+        }
+
+        Log.WriteLine($"zodiac: {what}: {message}");
+    }
+
     /// <summary>One line per failure that came again after its first line, with how often; each count once.</summary>
     public void ReportRepeats()
     {
+        List<((string What, string Message) Cause, int Count)> noted;
+        lock (_repeats)
+        {
+            noted = [.. _notes.Where(r => r.Value > 0).Select(r => (r.Key, r.Value))];
+            foreach (var (cause, _) in noted)
+            {
+                _notes[cause] = 0;
+            }
+        }
+
+        foreach (var ((what, message), count) in noted)
+        {
+            Log.WriteLine($"zodiac: {what} {count} more time{(count == 1 ? "" : "s")}: {message}");
+        }
+
         List<((string What, string Type, string Message) Cause, int Count)> repeated;
         lock (_repeats)
         {
