@@ -17,6 +17,8 @@ public sealed class LineBreaks(Widget root)
 {
     private static readonly FieldInfo? Layout = typeof(Label).GetField("_richText", BindingFlags.Instance | BindingFlags.NonPublic);
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Label, Tuple<string, string>> Sources = [];
+
     private readonly Dictionary<Label, (string Source, string Broken, int Width, SpriteFontBase Font)> _done = new(ReferenceEqualityComparer.Instance);
     private readonly RichTextLayout _measure = new() { SupportsCommands = true };
     private List<Label>? _labels;
@@ -48,12 +50,18 @@ public sealed class LineBreaks(Widget root)
             if (broken != text)
             {
                 label.Text = broken;
+                Sources.AddOrUpdate(label, Tuple.Create(broken, source));
                 changed = true;
             }
         }
 
         return changed;
     }
+
+    /// <summary>The label's text as it was given, before it was broken into lines here (what a
+    /// reader of the text wants, not where this width breaks it).</summary>
+    public static string Unbroken(Label label) =>
+        label.Text is { } text && Sources.TryGetValue(label, out var known) && ReferenceEquals(known.Item1, text) ? known.Item2 : label.Text ?? "";
 
     /// <summary>The toolkit's markup broken into lines no wider than the width, at ordinary spaces.</summary>
     public string Break(string markup, SpriteFontBase font, int width)
