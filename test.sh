@@ -20,6 +20,8 @@ command -v xprop >/dev/null 2>&1 || need+=(x11-utils)
 # the install tests build the native binary (NativeAOT), which is compiled and linked with clang against zlib
 command -v clang >/dev/null 2>&1 || need+=(clang)
 [ -e /usr/include/zlib.h ] || need+=(zlib1g-dev)
+# the window's place is tested under a window manager too
+command -v openbox >/dev/null 2>&1 || need+=(openbox)
 # the accessibility tests: a private session bus, the accessibility bus and its registry, and a
 # screen reader's client library for Debian's own python3
 command -v dbus-run-session >/dev/null 2>&1 || need+=(dbus)

@@ -179,7 +179,7 @@ start_app() {
   ZODIAC_AD_FILL=0 LANG=en_US.UTF-8 LC_ALL=en_US.UTF-8 "${RUN_APP[@]}" --state-out "$STATE" "$@" 2>"$work/app.err" >/dev/null &
   app_pid=$!
   wait_state '.visible | index("St") != null' "the main menu"
-  wid=$(xdotool search --sync --name '^Zodiac$' | head -1)
+  wid=$(xdotool search --sync --all --pid "$app_pid" --class '^zodiac$' | head -1)
 }
 stop_app() { kill "$app_pid" 2>/dev/null || true; wait "$app_pid" 2>/dev/null || true; }
 centre() { st ".bounds[\"$1\"] | \"\(.[0] + (.[2] / 2) | floor) \(.[1] + (.[3] / 2) | floor)\""; }

@@ -22,7 +22,7 @@ export DISPLAY=:$(head -1 "$state/display")
 LANG=$lang LC_ALL=$lang XDG_STATE_HOME=$state ZODIAC_AD_DELAY_MS=100 ZODIAC_AD_FILL=0 \
   ${APP:-dotnet "$dll"} >"$out/app.log" 2>&1 &
 app=$!
-w=$(xdotool search --sync --name '^Zodiac$' | head -1)
+w=$(xdotool search --sync --all --pid "$app" --class '^zodiac$' | head -1)
 sleep 1.5
 click() { xdotool mousemove --window "$w" "$1" "$2"; sleep 0.08; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; sleep "${3:-0.6}"; }
 drag() { xdotool mousemove --window "$w" 270 "$1"; sleep 0.08; xdotool mousedown 1; local y=$1; local step=$(( ($2 - $1) / 6 ));

@@ -38,7 +38,8 @@ public sealed class Composition
         _widgets = layout.ContinueWith(
             t => ScreenStyling.LoadWidgets(t.Result.LayoutXml, assets),
             CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-        _pictures = new PictureDecoder(assets, Look.ShownAtStart, Look.Mipmapped);
+        var adFolder = AdStrings.FromEnvironment().Folder;
+        _pictures = new PictureDecoder(assets, picture => Look.ShownAtStart(picture, adFolder), Look.Mipmapped);
         _faces = Task.Run(() => new Look(assets, _pictures));
         _store = Task.Run(() => new JsonSettingsStore(stateFolder, Console.Error));
     }
@@ -105,7 +106,8 @@ public sealed class Composition
         // The ads' pictures are drawn at the page's scale (the double-size ones on a large page),
         // their texts in window pixels at that scale.
         Texture2D? Art(string name) => look.HasPicture($"art/{name}.png") ? look.Picture($"art/{name}.png", look.PageScale) : null;
-        var adDrawer = new AdDrawer(ads, device, Art, look.Font);
+        var ring = new FocusRing(device);
+        var adDrawer = new AdDrawer(ads, device, Art, look.Font, ring);
 
         // Under a full-screen ad the toolkit sees no press and no key (see AdInputGate).
         new ToolkitInput(pointer, gate, ads).Install();
@@ -114,20 +116,43 @@ public sealed class Composition
         ExitFlush.Register(store.Flush);
         var capture = new WindowCapture(device, ZodiacWindow.SceneName, Console.Error);
         var resources = new ContentFiles(AppFolders.Content, stream => new Picture(Pictures.Load(device, stream)));
+        App.Game? made = null;
+        var notices = new Notices(() => made?.PATH ?? "");
+        notices.Asked += pacer.WakeNow;
         var loop = new FrameLoop(new EventBoundary(Console.Error));
-        var services = new AppServices(resources, store, new DesktopSystem(window.Exit, loop.Boundary), pointer, capture, sdk);
+        var system = new DesktopSystem(window.Exit, loop.Boundary, () => notices.Show(NoticeKind.NoBrowser));
+        // A press on a creative's action opens its app's page the way the app's own links open.
+        sdk.Opener = system.OpenUrl;
+        var services = new AppServices(resources, store, system, pointer, capture, sdk);
 
-        var game = new App.Game(services);
+        var game = made = new App.Game(services);
         // The wheels read the pointer through the drag a key or a wheel notch makes.
         var drag = new DragPointer(pointer);
         var components = screen.Adapters.Binder.Attach(loop, game, new ComponentServices(drag, resources, capture));
         screen.Adapters.BindControls(game, loop.Boundary);
-        var keys = Keys(description, screen, ads, drag, window, device);
+
+        // A press that asks for a video when none is loaded does what it does (nothing), and says so.
+        screen.Adapters.Pressing += operation =>
+        {
+            if (operation == nameof(App.Game.galka) && !sdk.RewardedVideoAd.IsLoaded())
+            {
+                notices.Show(NoticeKind.NoVideo);
+            }
+        };
+        var keys = Keys(description, screen, ads, drag, window, device, ring, name => CopyFacts.Of(game, name));
+        var modal = description.Bindings.Keys.Modal.Keys.ToList();
+        var over = new OverPage(device, page, look, notices, () => modal.Exists(screen.Queries.Shown));
         var drawing = new ScreenDrawing(device, batch, toolkit, screen.Root, ads, adDrawer, page,
-            () => keys.DrawRing(batch, desktop.Scale.X), () => keys.RingShown);
+            (now, size) =>
+            {
+                over.DrawDim(batch, size);
+                keys.DrawRing(batch, desktop.Scale.X);
+                over.DrawNotice(batch, now, size);
+            },
+            () => keys.RingShown || over.Shown);
         var presentation = Presentation(options, drawing);
-        return new HostedApp(pacer, pointer, animator, screen, page, toolkit, loop, ads, gate, sdk, presentation, capture, store, keys,
-            StateProbe.For(options, game, components, screen, ads, pacer, keys, page,
+        return new HostedApp(pacer, pointer, animator, screen, page, toolkit, loop, ads, gate, sdk, presentation, capture, store, keys, notices, new TitleOfPage(game),
+            StateProbe.For(options, game, components, screen, ads, adDrawer, over, sdk, notices, () => (window as ZodiacWindow)?.Title ?? window.Window.Title, pacer, keys, page,
                 () => ((GraphicsDeviceManager)window.Services.GetService(typeof(IGraphicsDeviceManager))).IsFullScreen),
             Accessibility.DesktopAccessibility.For(description, screen, game, ads, keys, loop, window, pacer));
     }
@@ -149,7 +174,8 @@ public sealed class Composition
     }
 
     /// <summary>The keyboard's way round the screen: every key the app acts on goes through the key map.</summary>
-    private static KeyDriver Keys(ScreenDescription description, ScreenBuilder screen, AdPresenter ads, DragPointer drag, Microsoft.Xna.Framework.Game window, GraphicsDevice device)
+    private static KeyDriver Keys(ScreenDescription description, ScreenBuilder screen, AdPresenter ads, DragPointer drag, Microsoft.Xna.Framework.Game window, GraphicsDevice device,
+        FocusRing ring, Func<string, string?> facts)
     {
         var graphics = (GraphicsDeviceManager)window.Services.GetService(typeof(IGraphicsDeviceManager));
         void ToggleFullScreen()
@@ -158,8 +184,8 @@ public sealed class Composition
             graphics.ToggleFullScreen();
         }
 
-        var keyScreen = new KeyScreen(screen.Queries, screen.Adapters, ads, drag, ToggleFullScreen, Console.Error);
+        var keyScreen = new KeyScreen(screen.Queries, screen.Adapters, ads, drag, ToggleFullScreen, facts, Console.Error);
         var navigator = new KeyNavigator(description, keyScreen);
-        return new KeyDriver(new KeyInput(), navigator, keyScreen, drag, screen.Queries, new FocusRing(device), description.Bindings.Keys.Texts);
+        return new KeyDriver(new KeyInput(), navigator, keyScreen, drag, screen.Queries, ring, description.Bindings.Keys.Texts);
     }
 }

@@ -6,7 +6,9 @@ namespace Zodiac.Desktop;
 /// <summary>System services of the desktop: the OS locale, the clock, the web handler, quitting.
 /// An opener that cannot start or ends with a failure is reported once per cause; the same
 /// failure again is counted, and the counts are written at exit with the failing steps' own.</summary>
-public sealed class DesktopSystem(Action quit, EventBoundary failures) : ISystemServices
+/// <param name="openFailed">Told (on any thread) each time an address could not be opened, so the
+/// user hears of it too.</param>
+public sealed class DesktopSystem(Action quit, EventBoundary failures, Action? openFailed = null) : ISystemServices
 {
     /// <summary>The command that opens a web address; a test can put a recording stand-in here.</summary>
     public static string UrlOpener =>
@@ -87,6 +89,7 @@ public sealed class DesktopSystem(Action quit, EventBoundary failures) : ISystem
 
             process.Dispose();
             failures.Note("cannot open a web address", $"{Host.LogText.OneLine(opener)} does not start ({Host.LogText.OneLine(ex.Message)})");
+            openFailed?.Invoke();
         }
     }
 
@@ -106,6 +109,7 @@ public sealed class DesktopSystem(Action quit, EventBoundary failures) : ISystem
 
             failures.Note("cannot open a web address",
                 $"{Host.LogText.OneLine(opener)} ended with status {process.ExitCode}{(last.Length > 0 ? ": " + Host.LogText.OneLine(last) : "")}");
+            openFailed?.Invoke();
         }
 
         Forget(address, process);

@@ -27,9 +27,14 @@ public sealed class HostedApp(
     WindowCapture capture,
     JsonSettingsStore store,
     KeyDriver keys,
+    Notices notices,
+    TitleOfPage title,
     StateProbe? probe,
     Accessibility.DesktopAccessibility? access) : IDisposable
 {
+    /// <summary>The window's title for the page shown now (the app's name in the content language, and the page).</summary>
+    public string Title => title.Now();
+
     private readonly List<int> _keysDown = [];
     private Keys[] _keyBuffer = new Keys[8];
 
@@ -86,6 +91,11 @@ public sealed class HostedApp(
         // Escape held or tapped since the last frame closes an ad that may be closed; no key that came
         // under the ad goes on to the page.
         var escape = active && (keyboard.IsKeyDown(Keys.Escape) || (covering && keys.Input.EscapeWaiting()));
+        if (covering)
+        {
+            keys.Input.ToAd(ads.TakeKey);
+        }
+
         keys.Input.DropUnderAd(covering, gate);
         ads.Update(now, new System.Drawing.Point(pointer.WindowX, pointer.WindowY), pointer.LeftHeld,
             escape, new System.Drawing.Size(window.X, window.Y));
@@ -104,6 +114,7 @@ public sealed class HostedApp(
             pacer.KeepFramesUntil(now + FramePacer.FrameSeconds);
         }
 
+        notices.Step(now);
         animator.Tick(now);
         screen.Followers.Sync();
 
@@ -151,7 +162,7 @@ public sealed class HostedApp(
         presentation.Draw(now, window);
         capture.TakePending();
         var moving = animator.Running > 0 || pointer.Pending || presentation.Settling;
-        pacer.FrameEnded(now, FrameOutlooks.Of(now, loop, ads, moving));
+        pacer.FrameEnded(now, FrameOutlooks.Of(now, loop, ads, notices, moving));
     }
 
     /// <summary>The frame to the window; false when nothing needed presenting.</summary>

@@ -59,6 +59,12 @@ public sealed partial class NativeWindow(IntPtr window)
     [LibraryImport(Sdl)]
     private static partial void SDL_MaximizeWindow(IntPtr window);
 
+    [LibraryImport(Sdl, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial void SDL_SetWindowTitle(IntPtr window, string title);
+
+    [LibraryImport(Sdl)]
+    private static partial int SDL_GetWindowBordersSize(IntPtr window, out int top, out int left, out int bottom, out int right);
+
     [LibraryImport(Sdl)]
     private static partial int SDL_GetNumVideoDisplays();
 
@@ -176,6 +182,59 @@ public sealed partial class NativeWindow(IntPtr window)
     }
 
     public void MoveTo(int x, int y) => SDL_SetWindowPosition(window, x, y);
+
+    /// <summary>The window's title. SDL converts it to the process's locale for X11, which is C
+    /// here (the runtime sets none), so a dash or Cyrillic arrives garbled or not at all; on X11
+    /// the title's properties are then written as UTF-8 directly (_NET_WM_NAME, and WM_NAME, which
+    /// older tools read).</summary>
+    public void SetTitle(string title)
+    {
+        SDL_SetWindowTitle(window, title);
+        if (X11Connection() is not var (display, x11Window))
+        {
+            return;
+        }
+
+        var bytes = System.Text.Encoding.UTF8.GetBytes(title);
+        var utf8 = XInternAtom(display, "UTF8_STRING", 0);
+        var handle = GCHandle.Alloc(bytes, GCHandleType.Pinned);
+        try
+        {
+            foreach (var name in new[] { "_NET_WM_NAME", "WM_NAME", "_NET_WM_ICON_NAME" })
+            {
+                XChangeProperty(display, x11Window, XInternAtom(display, name, 0), utf8, 8, 0, handle.AddrOfPinnedObject(), bytes.Length);
+            }
+        }
+        finally
+        {
+            handle.Free();
+        }
+
+        XFlush(display);
+    }
+
+    /// <summary>Once the window is up: puts it where it was kept, measured as it was kept (the
+    /// place of its inside, as SDL reports it). A place asked for before the window is shown
+    /// cannot allow for a window manager's frame, which is not known yet: the manager puts its
+    /// frame there and the inside lands the frame's border lower and to the right (20 and 1
+    /// pixels under openbox), and a place kept so would creep at every start. Asked again once the
+    /// frame's size is known, SDL allows for it. True when the window is where it was kept (or
+    /// it was moved there); false while no frame is known (none yet, or no window manager).</summary>
+    public bool SettleAt(int x, int y)
+    {
+        if (SDL_GetWindowBordersSize(window, out var top, out var left, out _, out _) != 0 || (top == 0 && left == 0))
+        {
+            return false;
+        }
+
+        SDL_GetWindowPosition(window, out var nowX, out var nowY);
+        if ((nowX, nowY) != (x, y))
+        {
+            SDL_SetWindowPosition(window, x, y);
+        }
+
+        return true;
+    }
 
     public void Maximize() => SDL_MaximizeWindow(window);
 

@@ -57,6 +57,9 @@ public sealed record ScreenState
 
     public Dictionary<string, string> Texts { get; init; } = [];
 
+    /// <summary>The lines of the shown wrapped labels, as the toolkit laid them out.</summary>
+    public Dictionary<string, List<string>> Lines { get; init; } = [];
+
     /// <summary>The controls a user can press now.</summary>
     public Dictionary<string, int[]> Bounds { get; init; } = [];
 
@@ -76,6 +79,33 @@ public sealed record ScreenState
     public int[]? AdQuit { get; init; }
 
     public int[]? AdResume { get; init; }
+
+    /// <summary>The question's button the focus ring is on ("close", "resume"), or null.</summary>
+    public string? AdQuestionFocus { get; init; }
+
+    /// <summary>The action of the creative a press opens now: the full-screen ad's (its button,
+    /// the video's "Learn more"), else the banner's.</summary>
+    public int[]? AdAction { get; init; }
+
+    /// <summary>Presses on creatives' actions the ad SDK has counted.</summary>
+    public int AdClicks { get; init; }
+
+    /// <summary>The banner's picture as last drawn, by its path under assets ("art/ads/ru/ad_banner_1.png").</summary>
+    public string? BannerPicture { get; init; }
+
+    /// <summary>Where the banner's "Ad" badge is drawn.</summary>
+    public int[]? BannerBadge { get; init; }
+
+    /// <summary>The full-screen ad's picture as last drawn, while one is shown (a video's once its end card shows).</summary>
+    public string? FullScreenPicture { get; init; }
+
+    /// <summary>The notice shown over the page, and where, or null.</summary>
+    public string? Notice { get; init; }
+
+    public int[]? NoticeBounds { get; init; }
+
+    /// <summary>The window's title.</summary>
+    public string Title { get; init; } = "";
 
     /// <summary>A point of the page, given in the page's reference pixels (540 x 960), in window pixels.</summary>
     public (int X, int Y) OnPage(double x, double y) =>

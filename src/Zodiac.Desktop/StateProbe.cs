@@ -9,12 +9,16 @@ namespace Zodiac.Desktop;
 /// --open-page is given. It writes a small JSON picture of what is on screen for tests that drive
 /// the real window from outside, and opens a page by pressing its controls through the same
 /// bindings a click uses.</summary>
-public sealed class StateProbe(HostOptions options, App.Game game, IReadOnlyList<Component> components, ScreenBuilder screen, AdPresenter ads, FramePacer pacer, Input.KeyDriver keys, PageView page, Func<bool> fullScreen)
+public sealed class StateProbe(HostOptions options, App.Game game, IReadOnlyList<Component> components, ScreenBuilder screen, AdPresenter ads,
+    Ads.AdDrawer adDrawer, OverPage over, HouseAdSdk sdk, Notices notices, Func<string> title, FramePacer pacer, Input.KeyDriver keys, PageView page, Func<bool> fullScreen)
 {
     private double _writtenAt = -1;
 
-    public static StateProbe? For(HostOptions options, App.Game game, IReadOnlyList<Component> components, ScreenBuilder screen, AdPresenter ads, FramePacer pacer, Input.KeyDriver keys, PageView page, Func<bool> fullScreen) =>
-        options.StateOut is not null || options.OpenPage is not null ? new StateProbe(options, game, components, screen, ads, pacer, keys, page, fullScreen) : null;
+    public static StateProbe? For(HostOptions options, App.Game game, IReadOnlyList<Component> components, ScreenBuilder screen, AdPresenter ads,
+        Ads.AdDrawer adDrawer, OverPage over, HouseAdSdk sdk, Notices notices, Func<string> title, FramePacer pacer, Input.KeyDriver keys, PageView page, Func<bool> fullScreen) =>
+        options.StateOut is not null || options.OpenPage is not null
+            ? new StateProbe(options, game, components, screen, ads, adDrawer, over, sdk, notices, title, pacer, keys, page, fullScreen)
+            : null;
 
     /// <summary>With --open-page: after the first frame, the page the frame measurements are made on;
     /// with --turn-wheel, then a degree more of the sign wheel every frame.</summary>
@@ -83,6 +87,15 @@ public sealed class StateProbe(HostOptions options, App.Game game, IReadOnlyList
             }
         }
 
+        var lines = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        foreach (var id in visible)
+        {
+            if (screen.Queries.Widget(id) is Myra.Graphics2D.UI.Label { Wrap: true } wrapped)
+            {
+                lines[id] = LineBreaks.DrawnLines(wrapped);
+            }
+        }
+
         var bounds = new Dictionary<string, int[]>(StringComparer.Ordinal);
         foreach (var (id, b) in screen.Queries.ControlsOnScreen())
         {
@@ -91,6 +104,11 @@ public sealed class StateProbe(HostOptions options, App.Game game, IReadOnlyList
 
         var size = new System.Drawing.Size(window.X, window.Y);
         static int[] Box(System.Drawing.Rectangle r) => [r.X, r.Y, r.Width, r.Height];
+        static int[] XnaBox(Microsoft.Xna.Framework.Rectangle r) => [r.X, r.Y, r.Width, r.Height];
+        var action = ads.InterstitialCreative is { } full ? AdPresenter.InterstitialAction(size, full)
+            : ads.Video is not null ? AdPresenter.LearnMoreBox(size)
+            : ads.Showing is null && ads.BannerCreative is { } banner ? AdPresenter.BannerAction(size, banner)
+            : (System.Drawing.Rectangle?)null;
         var fit = page.Fit;
         var state = new ScreenState
         {
@@ -117,6 +135,7 @@ public sealed class StateProbe(HostOptions options, App.Game game, IReadOnlyList
             Focus = keys.Focus,
             Visible = visible,
             Texts = texts,
+            Lines = lines,
             Bounds = bounds,
             FullScreen = fullScreen(),
             Window = [window.X, window.Y],
@@ -124,6 +143,15 @@ public sealed class StateProbe(HostOptions options, App.Game game, IReadOnlyList
             AdClose = ads.Showing is not null ? Box(AdPresenter.CloseBox(size)) : null,
             AdQuit = ads.Confirming ? Box(AdPresenter.QuitBox(size)) : null,
             AdResume = ads.Confirming ? Box(AdPresenter.ResumeBox(size)) : null,
+            AdQuestionFocus = ads.QuestionFocus,
+            AdAction = action is { } act ? Box(act) : null,
+            AdClicks = sdk.Clicks,
+            BannerPicture = adDrawer.DrawnBanner,
+            BannerBadge = ads.BannerShown ? XnaBox(adDrawer.BannerBadge) : null,
+            FullScreenPicture = adDrawer.DrawnFullScreen,
+            Notice = notices.Text,
+            NoticeBounds = over.NoticeBounds is { } n ? XnaBox(n) : null,
+            Title = title(),
         };
         var tmp = options.StateOut + ".tmp";
         File.WriteAllText(tmp, JsonSerializer.Serialize(state, ScreenStateJson.Default.ScreenState), new UTF8Encoding(false));

@@ -24,6 +24,14 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
     private readonly Stopwatch _clock = new();
     private readonly WindowStateFile? _placementFile;
     private readonly WindowPlacement? _kept;
+    private bool _settled;
+    private string _title = SceneName;
+
+    /// <summary>The window's title now (the app's name in the content language, and the page).</summary>
+    public string Title => _title;
+
+    /// <summary>How long after the start the window waits for a window manager's frame to put itself where it was kept.</summary>
+    private const double SettleSeconds = 3;
     private NativeWindow? _native;
     private HostedApp _app = null!;
     private long _frames;
@@ -145,10 +153,24 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         _now = now;
         _app.Pacer.FrameStarted(now);
         _app.Update(_now, _frames, IsActive, WindowSize);
+        if (_app.Title is var title && title != _title)
+        {
+            _title = title;
+            _native?.SetTitle(title);
+        }
+
         base.Update(gameTime);
         if (_frames == 1 && _kept?.Maximized == true)
         {
             _native?.Maximize();
+        }
+
+        // The kept place once more, when a window manager's frame is known (see NativeWindow.SettleAt):
+        // looked at in the frames of the first seconds (the manager's taking the window on, its
+        // moves and exposures, are events that run frames), never asked for frames of its own.
+        if (_kept is { X: int keptX, Y: int keptY, Maximized: false } && !_settled && _native is not null)
+        {
+            _settled = _native.SettleAt(keptX, keptY) || now > SettleSeconds;
         }
 
         _native?.Observe();

@@ -221,8 +221,8 @@ public class HostileRunWindowTests
         {
             ["button.png"] = huge, // on the first screen
             ["wheel.png"] = wheel[..(wheel.Length / 3)], // when the wheel opens
-            ["ad_full_1.png"] = [], // when an interstitial opens
-            ["ad_full_2.png"] = [],
+            ["ads/en/ad_full_1.png"] = [], // when an interstitial opens
+            ["ads/en/ad_full_2.png"] = [],
         };
         var root = RootWithSpoiltPictures(spoilt);
         try
@@ -254,7 +254,7 @@ public class HostileRunWindowTests
                 Assert.Single(lines, l => l.StartsWith($"zodiac: the picture art/{name} cannot be shown", StringComparison.Ordinal));
             }
 
-            Assert.Single(lines, l => l.StartsWith("zodiac: the picture art/ad_full_", StringComparison.Ordinal));
+            Assert.Single(lines, l => l.StartsWith("zodiac: the picture art/ads/en/ad_full_", StringComparison.Ordinal));
         }
         finally
         {

@@ -166,9 +166,14 @@ public class InstallTests(PackageFixture package) : IClassFixture<PackageFixture
             Assert.Equal((n, n), PngSize(icon));
         }
 
-        // the screenshots the metainfo names are in the checkout at their path below the home page
+        // the screenshots the metainfo names are in the checkout at their path below the home page,
+        // which is the site the app's own links open; a licence and a developer are named
         var meta = XDocument.Load(metainfo);
         var home = meta.Descendants("url").Single(u => (string?)u.Attribute("type") == "homepage").Value;
+        Assert.Equal(Zodiac.App.Game.Site, home);
+        Assert.Equal("MIT", meta.Descendants("project_license").Single().Value);
+        Assert.Equal("Zodiac Wheel Studio", meta.Descendants("developer").Single().Element("name")?.Value);
+        Assert.True(File.Exists(Path.Combine(Commands.Checkout(), "LICENSE")), "the licence the metainfo names is not in the checkout");
         var images = meta.Descendants("image").Select(i => i.Value).ToList();
         Assert.NotEmpty(images);
         foreach (var image in images)

@@ -38,15 +38,16 @@ public class PictureTests
     [Theory]
     [InlineData("art/sky.png", true)]
     [InlineData("art/button.png", true)]
-    [InlineData("art/ad_banner_1.png", true)]
+    [InlineData("art/ads/ru/ad_banner_1.png", true)]
+    [InlineData("art/ads/en/ad_banner_1.png", false)]
     [InlineData("art/wheel.png", false)]
-    [InlineData("art/ad_full_1.png", false)]
-    [InlineData("art/ad_video_1.png", false)]
+    [InlineData("art/ads/ru/ad_full_1.png", false)]
+    [InlineData("art/ads/ru/ad_video_1.png", false)]
     [InlineData("art/sky@2x.png", false)]
-    [InlineData("art/ad_banner_1@2x.png", false)]
+    [InlineData("art/ads/ru/ad_banner_1@2x.png", false)]
     [InlineData("icons/zodiac-512.png", false)]
     public void Only_the_first_screens_pictures_are_decoded_while_the_window_opens(string picture, bool early) =>
-        Assert.Equal(early, Look.ShownAtStart(picture));
+        Assert.Equal(early, Look.ShownAtStart(picture, adFolder: "ru"));
 
     [Fact]
     public void A_decoded_picture_is_premultiplied_and_its_smaller_levels_average_it()

@@ -8,6 +8,7 @@ namespace Zodiac.Desktop.Tests;
 public sealed class RealWindow : IDisposable
 {
     private readonly Process _xvfb;
+    private readonly Process? _windowManager;
     private readonly Process _app;
     private readonly string _display;
     private readonly string _stateFile;
@@ -18,14 +19,21 @@ public sealed class RealWindow : IDisposable
 
     public string Errors => _stderr.ToString();
 
-    public RealWindow(string lang = "en_US.UTF-8", string? stateHome = null, IDictionary<string, string>? env = null, string? workDir = null)
+    /// <param name="windowManager">A window manager to run on the server before the app (Debian's "openbox").</param>
+    /// <param name="args">More options of the app ("--size", "360x640").</param>
+    public RealWindow(string lang = "en_US.UTF-8", string? stateHome = null, IDictionary<string, string>? env = null, string? workDir = null,
+        string? windowManager = null, string[]? args = null)
     {
         StateHome = stateHome ?? Path.Combine(Path.GetTempPath(), "zodiac-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(StateHome);
         // One per window: two apps may share a state home.
         _stateFile = Path.Combine(StateHome, $"screen-state-{Guid.NewGuid():N}.json");
         File.Delete(_stateFile);
-        (_xvfb, _display) = StartXvfb();
+        (_xvfb, _display) = StartXvfb(windowManager is null ? "800x1000x24" : "1280x1024x24");
+        if (windowManager is not null)
+        {
+            _windowManager = StartWindowManager(windowManager, _display);
+        }
 
         // ZODIAC_TEST_APP runs another build of the app in these tests: the native binary, say.
         var other = Environment.GetEnvironmentVariable("ZODIAC_TEST_APP");
@@ -51,6 +59,11 @@ public sealed class RealWindow : IDisposable
 
         start.ArgumentList.Add("--state-out");
         start.ArgumentList.Add(_stateFile);
+        foreach (var a in args ?? [])
+        {
+            start.ArgumentList.Add(a);
+        }
+
         start.Environment["DISPLAY"] = _display;
         start.Environment["LANG"] = lang;
         start.Environment["LC_ALL"] = lang;
@@ -100,6 +113,42 @@ public sealed class RealWindow : IDisposable
         }
 
         return (xvfb, ":" + line.Result.Trim());
+    }
+
+    /// <summary>Starts a window manager on the display and waits until it manages the screen (it
+    /// names its check window on the root window, as the EWMH asks).</summary>
+    private static Process StartWindowManager(string command, string display)
+    {
+        var start = new ProcessStartInfo(command) { RedirectStandardError = true, RedirectStandardOutput = true };
+        start.Environment["DISPLAY"] = display;
+        var wm = Process.Start(start) ?? throw new InvalidOperationException($"{command} did not start");
+        wm.ErrorDataReceived += (_, _) => { };
+        wm.OutputDataReceived += (_, _) => { };
+        wm.BeginErrorReadLine();
+        wm.BeginOutputReadLine();
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < deadline)
+        {
+            var check = new ProcessStartInfo("xprop", "-root _NET_SUPPORTING_WM_CHECK") { RedirectStandardOutput = true, RedirectStandardError = true };
+            check.Environment["DISPLAY"] = display;
+            using var p = Process.Start(check)!;
+            var output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            if (output.Contains("window id #", StringComparison.Ordinal))
+            {
+                return wm;
+            }
+
+            if (wm.HasExited)
+            {
+                break;
+            }
+
+            Thread.Sleep(50);
+        }
+
+        wm.Kill();
+        throw new InvalidOperationException($"{command} did not come up on {display}");
     }
 
     private bool Active() => Read().Active;
@@ -166,7 +215,8 @@ public sealed class RealWindow : IDisposable
         return output.Trim();
     }
 
-    public string WindowId => _windowId ??= Xdotool("search", "--sync", "--name", "^Zodiac$").Split('\n')[0];
+    /// <summary>The app's window, found by its process and class (its title follows the page and the language).</summary>
+    public string WindowId => _windowId ??= Xdotool("search", "--sync", "--all", "--pid", Pid.ToString(System.Globalization.CultureInfo.InvariantCulture), "--class", "^zodiac$").Split('\n')[0];
 
     public void MoveTo(int x, int y) => Xdotool("mousemove", "--window", WindowId, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
@@ -315,6 +365,9 @@ public sealed class RealWindow : IDisposable
     public void MoveWindow(int x, int y) =>
         Xdotool("windowmove", "--sync", WindowId, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
+    /// <summary>The window's title as the X server has it.</summary>
+    public string WindowName() => Xdotool("getwindowname", WindowId);
+
     /// <summary>The window's place and size on the X screen.</summary>
     public (int X, int Y, int Width, int Height) Geometry()
     {
@@ -364,6 +417,13 @@ public sealed class RealWindow : IDisposable
         }
 
         _app.Dispose();
+        if (_windowManager is { HasExited: false })
+        {
+            _windowManager.Kill();
+            _windowManager.WaitForExit(5000);
+        }
+
+        _windowManager?.Dispose();
         if (!_xvfb.HasExited)
         {
             _xvfb.Kill();

@@ -43,7 +43,7 @@ public class FramePacerTests
         ads?.Update(now, default, false, false, new System.Drawing.Size(540, 960));
         pacer.FrameEnded(now, ads is null
             ? new FrameOutlook(loop.NextRoutineAt, windowMoving, null)
-            : FrameOutlooks.Of(now, loop, ads, windowMoving));
+            : FrameOutlooks.Of(now, loop, ads, null, windowMoving));
     }
 
     [Theory]
@@ -216,7 +216,7 @@ public class FramePacerTests
         var interstitial = sdk.CreateInterstitial("unit");
         interstitial.LoadAd(AdRequest.Empty);
         interstitial.Show(); // inside the frame at 10, on a press
-        pacer.FrameEnded(10, FrameOutlooks.Of(10, loop, ads, false));
+        pacer.FrameEnded(10, FrameOutlooks.Of(10, loop, ads, null, false));
         Assert.Equal(10 + Frame, pacer.NextFrameAt(false), 9); // an ad about to come up moves
 
         // Shown at 10 + 1/60: its countdown reads 3, 2, 1 and then the close control.

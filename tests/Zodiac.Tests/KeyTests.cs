@@ -29,6 +29,8 @@ public sealed class RigKeys : IKeyScreen
 
     public bool AdCovering { get; set; }
 
+    public string? Fact(string name) => CopyFacts.Of(_rig.Game, name);
+
     public List<KeyAction> Done { get; } = [];
 
     public bool Pressable(string id) => Model.Pressable(id);
@@ -342,6 +344,44 @@ public class KeyTests
         Assert.Equal(expected, keys.Navigator.Handle(new KeyPress(key)));
     }
 
+    public static TheoryData<string[], Key, KeyAction?> PagerKeys => new()
+    {
+        { ["_2018", "sign", "dalee"], Key.Right, new KeyAction.Press("vpered") },
+        { ["_2018", "sign", "dalee"], Key.PageDown, new KeyAction.Press("vpered") },
+        // At the first page there is no way back, and the key does nothing else either.
+        { ["_2018", "sign", "dalee"], Key.Left, new KeyAction.Nothing() },
+        { ["_2018", "sign", "dalee"], Key.PageUp, new KeyAction.Nothing() },
+        { ["_2018", "sign", "dalee", "vpered"], Key.Left, new KeyAction.Press("nazad") },
+        { ["_2018", "sign", "dalee", "vpered"], Key.PageUp, new KeyAction.Press("nazad") },
+        // Off the pager: Page Up and Down scroll, Left and Right do nothing.
+        { ["Like", "Flirt", "sign", "dalee"], Key.PageUp, new KeyAction.ScrollText("resultScroll", Scroll.PageUp) },
+        { ["Like", "Flirt", "sign", "dalee"], Key.Right, null },
+        { ["St"], Key.Left, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(PagerKeys))]
+    public void The_facts_pager_turns_by_the_arrow_and_page_keys(string[] steps, Key key, KeyAction? expected)
+    {
+        var (_, keys) = Open(steps);
+        Assert.Equal(expected, keys.Navigator.Handle(new KeyPress(key)));
+    }
+
+    [Fact]
+    public void Seven_pages_forward_by_keys_show_the_interstitial_as_seven_presses_of_the_arrow_do()
+    {
+        var (rig, keys) = Open("_2018", "sign", "dalee");
+        rig.Ads.Current.Loaded = true;
+        for (var i = 0; i < 7; i++)
+        {
+            Assert.Equal(0, rig.Ads.Shown);
+            keys.Key(Key.Right);
+        }
+
+        Assert.Equal((7, 7), (rig.Game.fad, rig.Game.cntFcts));
+        Assert.Equal(1, rig.Ads.Shown);
+    }
+
     [Fact]
     public void A_notch_on_a_text_page_scrolls_it_by_lines()
     {
@@ -356,7 +396,8 @@ public class KeyTests
         { ["St", "sign", "dalee"], "Gemini\n{date}\n\nen prediction" },
         { ["Like", "Flirt", "sign", "dalee"], "en NameFlirt 2\n\nen Flirt 2" },
         { ["_2018", "sign", "dalee"], "{title}\n\nen fact 2.0" },
-        { ["Like", "Sovmest", "signs", "ras"], "en key 27\n\nen pair 0+0" },
+        // The pair's result names its two signs, which its page does not show.
+        { ["Like", "Sovmest", "signs", "ras"], "en key 27\n\nen:Aries + en:Aries\n\nen pair 0+0" },
     };
 
     [Theory]
@@ -386,7 +427,7 @@ public class KeyTests
     }
 
     [Fact]
-    public void A_copied_test_result_has_its_heading_and_no_markup()
+    public void A_copied_test_result_has_its_heading_the_tests_name_and_no_markup()
     {
         var (rig, keys) = Open("btnTest", "testButton0");
         for (var q = 0; q < 20; q++)
@@ -399,7 +440,7 @@ public class KeyTests
         Assert.Equal(ScreenMode.TestResult, rig.Game.Type);
         rig.Game.ResultText.Text = "You are **very** calm.";
         var copy = Assert.IsType<KeyAction.Copy>(keys.Navigator.Handle(new KeyPress(Key.C, Control: true)));
-        Assert.Equal("en key 29\n\nYou are very calm.", copy.Text);
+        Assert.Equal("en key 29\n\nen key 12\n\nYou are very calm.", copy.Text);
     }
 
     [Theory]

@@ -66,9 +66,22 @@ fi
 for name in sky wheel button button_pressed plate card; do art "$name" 2x; done
 # --- small pictures
 for name in pointer spin moon play globe star cross info arrow_left arrow_right back; do art "$name"; done
-# --- house ad creatives (the banner fills the full-width strip at the bottom)
-for name in ad_banner_1 ad_banner_2; do art "$name" 2x; done
-for name in ad_full_1 ad_full_2 ad_video_1; do art "$name"; done
+# --- house ad creatives, one per language folder under assets/art/ads/ (the banners fill the
+# full-width strip at the bottom, so they have double-size ones): each drawing takes its words
+# from the table beside it (<name>.tsv, see words.py)
+ad_languages=(ru en fr de is pt)
+for name in ad_banner_1 ad_banner_2 ad_full_1 ad_full_2 ad_video_1; do
+  for folder in "${ad_languages[@]}"; do
+    python3 "$ROOT/tools/art/words.py" "$SRC/$name.svg" "$SRC/$name.tsv" "$folder" "$TMP/$name-$folder.svg"
+    mkdir -p "$OUT/assets/art/ads/$folder"
+    rsvg-convert -o "$OUT/assets/art/ads/$folder/$name.png" "$TMP/$name-$folder.svg"
+    rgba "$OUT/assets/art/ads/$folder/$name.png"
+    if [[ "$name" == ad_banner_* ]]; then
+      rsvg-convert -z 2 -o "$OUT/assets/art/ads/$folder/$name@2x.png" "$TMP/$name-$folder.svg"
+      rgba "$OUT/assets/art/ads/$folder/$name@2x.png"
+    fi
+  done
+done
 
 # --- app icon: the simplified drawing up to 64 px, the full one above
 for n in 16 24 32 48 64; do png "$SRC/icon-small.svg" "assets/icons/zodiac-$n.png" "$n" "$n"; done

@@ -42,7 +42,7 @@ public sealed class ScreenAccess(
         label.Id is { Length: > 0 } id && screen.Adapters.Adapted(label) && screen.Adapters.Adapter(id, typeof(ITextLabel)) is ITextLabel app
             ? RichText.Plain(app.Text)
             // A text of the layout itself, which the toolkit reads with its slashes doubled.
-            : (label.Text ?? "").Replace("//", "/", StringComparison.Ordinal);
+            : LineBreaks.Unbroken(label).Replace("//", "/", StringComparison.Ordinal);
 
     public string ControlText(string id)
     {

@@ -21,20 +21,50 @@ public sealed class AdDrawer
         (0.64f, 0.86f, 0.07f, 1.5f), (0.12f, 0.5f, 0.05f, 2.1f),
     ];
 
+    /// <summary>The smallest the badge's text is drawn, in window pixels, however small the window:
+    /// below this it could not be read.</summary>
+    public const int SmallestBadgeText = 10;
+
     private readonly AdPresenter _ads;
     private readonly Func<string, Texture2D?> _art;
     private readonly Func<string, int, SpriteFontBase> _font;
+    private readonly FocusRing _ring;
     private readonly Texture2D _pixel;
 
-    /// <param name="art">A picture under assets/art by name ("wheel"), or null when there is none.</param>
+    /// <param name="art">A picture under assets/art by name ("wheel", "ads/ru/ad_banner_1"), or null when there is none.</param>
     /// <param name="font">A face ("sans", "sans-bold") at a pixel size.</param>
-    public AdDrawer(AdPresenter ads, GraphicsDevice device, Func<string, Texture2D?> art, Func<string, int, SpriteFontBase> font)
+    /// <param name="ring">The focus ring, drawn on the close-early question's button a key is on.</param>
+    public AdDrawer(AdPresenter ads, GraphicsDevice device, Func<string, Texture2D?> art, Func<string, int, SpriteFontBase> font, FocusRing ring)
     {
         _ads = ads;
         _art = art;
         _font = font;
+        _ring = ring;
         _pixel = new Texture2D(device, 1, 1);
         _pixel.SetData([Color.White]);
+    }
+
+    /// <summary>The banner picture drawn last, by its path under assets ("art/ads/ru/ad_banner_1.png").</summary>
+    public string? DrawnBanner { get; private set; }
+
+    /// <summary>The full-screen ad's picture drawn last while one is shown (the video's once its end card shows).</summary>
+    public string? DrawnFullScreen { get; private set; }
+
+    /// <summary>Where the banner's "Ad" badge was drawn last.</summary>
+    public Rectangle BannerBadge { get; private set; }
+
+    /// <summary>A creative's picture in the SDK's language, or in English where that one is missing.</summary>
+    private (Texture2D? Picture, string Path) Creative(HouseCreative creative)
+    {
+        foreach (var folder in new[] { _ads.Strings.Folder, "en" })
+        {
+            if (_art($"ads/{folder}/{creative.Picture}") is { } tex)
+            {
+                return (tex, creative.PathIn(folder));
+            }
+        }
+
+        return (null, creative.PathIn(_ads.Strings.Folder));
     }
 
     private static System.Drawing.Size Sz(Point window) => new(window.X, window.Y);
@@ -47,13 +77,6 @@ public sealed class AdDrawer
 
     private SpriteFontBase Font(Point window, float size, bool bold = false) =>
         _font(bold ? "sans-bold" : "sans", Math.Max(8, S(window, size)));
-
-    /// <summary>The banner strip and the full-screen ad over it.</summary>
-    public void Draw(SpriteBatch batch, double now, Point window)
-    {
-        DrawBanner(batch, window);
-        DrawFullScreen(batch, now, window);
-    }
 
     /// <summary>The banner strip alone (it holds still between fills, so the window keeps it in its picture of the screen).</summary>
     public void DrawBanner(SpriteBatch batch, Point window)
@@ -79,19 +102,15 @@ public sealed class AdDrawer
         return (Strip(window), banner);
     }
 
-    /// <summary>The banner strip: the layout keeps its bottom 56 reference pixels free, and at the
-    /// layout's scale the banner fills exactly that strip, across the whole width of the window.</summary>
-    private static Rectangle Strip(Point window)
-    {
-        var h = S(window, AdPresenter.BannerHeight);
-        return new Rectangle(0, window.Y - h, window.X, h);
-    }
+    /// <summary>The banner strip (see <see cref="AdPresenter.BannerStrip"/>).</summary>
+    private static Rectangle Strip(Point window) => Xna(AdPresenter.BannerStrip(Sz(window)));
 
     /// <summary>The interstitial or the video shown now, if any.</summary>
     public void DrawFullScreen(SpriteBatch batch, double now, Point window)
     {
         if (!_ads.FullScreenShown)
         {
+            DrawnFullScreen = null;
             return;
         }
 
@@ -119,9 +138,15 @@ public sealed class AdDrawer
             return;
         }
 
-        // The faces keep their corners in the outer third (32 of 96 pixels, 64 of 192 in the double-size ones).
+        DrawPatch(b, tex, box, Math.Min(S(window, PatchMargin * 0.75f), Math.Min(box.Width, box.Height) / 2), tint);
+    }
+
+    /// <summary>A face picture stretched over a box, its corners (the outer third of the picture,
+    /// 32 of 96 pixels, 64 of 192 in the double-size ones) kept at <paramref name="margin"/> window pixels.</summary>
+    public static void DrawPatch(SpriteBatch b, Texture2D tex, Rectangle box, int margin, Color tint)
+    {
         var tm = tex.Width / 3;
-        var m = Math.Min(S(window, PatchMargin * 0.75f), Math.Min(box.Width, box.Height) / 2);
+        var m = margin;
         int[] sx = [0, tm, tex.Width - tm, tex.Width];
         int[] sy = [0, tm, tex.Height - tm, tex.Height];
         int[] dx = [box.X, box.X + m, box.Right - m, box.Right];
@@ -161,44 +186,46 @@ public sealed class AdDrawer
         Centred(b, Font(window, 18, bold: primary), text, box, primary ? Look.GoldLight : Look.Ink);
     }
 
-    /// <summary>The "Ad" badge: gold, with the SDK's word for it in the locale's language, in the
-    /// largest size up to the given one that keeps it within the width.</summary>
-    private void Badge(SpriteBatch b, int x, int y, float size, float maxWidth, Point window)
+    /// <summary>The "Ad" badge: gold, with the SDK's word for it in the locale's language, its text
+    /// at the given size (reference pixels) or less where it must stay within the width (window
+    /// pixels), never below <see cref="SmallestBadgeText"/> window pixels. Where it is drawn.</summary>
+    private Rectangle Badge(SpriteBatch b, int x, int y, float size, int maxWidth, Point window)
     {
         var text = _ads.Strings.Badge;
-        var pad = S(window, 3);
-        var font = Font(window, size, bold: true);
-        for (var s = size; s > 7 && font.MeasureString(text).X + (2 * pad) > maxWidth * Scale(window); s -= 0.5f)
+        var pad = Math.Max(2, S(window, 3));
+        var px = Math.Max(SmallestBadgeText, S(window, size));
+        var font = _font("sans-bold", px);
+        while (px > SmallestBadgeText && font.MeasureString(text).X + (2 * pad) > maxWidth)
         {
-            font = Font(window, s - 0.5f, bold: true);
+            font = _font("sans-bold", --px);
         }
 
-        var t = font.MeasureString(text);
-        var box = new Rectangle(x, y, (int)Math.Ceiling(t.X) + (2 * pad), (int)Math.Ceiling(t.Y) + S(window, 1));
+        // The box holds the face's capitals and descenders: the text's size, not its ink, sets it.
+        var width = (int)Math.Ceiling(font.MeasureString(text).X) + (2 * pad);
+        var box = new Rectangle(x, y, width, px + pad);
         Fill(b, box, Look.Gold);
-        b.DrawString(font, text, new Vector2(x + pad, y + S(window, 0.5f)), Look.AdOnGold);
+        Centred(b, font, text, box, Look.AdOnGold);
+        return box;
     }
 
     private void DrawBanner(SpriteBatch b, ShownBanner banner, Point window)
     {
         var strip = Strip(window);
-        var h = strip.Height;
         Fill(b, strip, Look.AdStrip);
-        var tex = _art($"ad_banner_{1 + (banner.Creative % 2)}");
-        var left = 0;
+        var creative = HouseCreatives.Banner(banner.Creative);
+        var (tex, path) = Creative(creative);
+        var drawn = Xna(AdPresenter.BannerPicture(Sz(window)));
         if (tex is not null)
         {
-            var w = (int)(tex.Width * h / (float)tex.Height);
-            left = (window.X - w) / 2;
-            b.Draw(tex, new Rectangle(left, strip.Y, w, h), Color.White);
-        }
-        else
-        {
-            b.DrawString(Font(window, 16), "Your daily horoscope, every morning", new Vector2(S(window, 60), strip.Y + (h / 4f)), Look.Ink);
+            b.Draw(tex, drawn, Color.White);
         }
 
-        // The creatives keep their top-left corner free for it.
-        Badge(b, Math.Max(0, left) + S(window, 3), strip.Y + S(window, 4), 9.5f, 40, window);
+        DrawnBanner = tex is null ? null : path;
+
+        // The creatives keep their top-left corner free for it, up to their icon.
+        var left = Math.Max(0, drawn.X) + Math.Max(2, S(window, 3));
+        var room = drawn.X + (int)(drawn.Width * HouseCreatives.BadgeRoom / (float)creative.Size.Width) - left - Math.Max(2, S(window, 3));
+        BannerBadge = Badge(b, left, strip.Y + Math.Max(2, S(window, 4)), 9.5f, room, window);
     }
 
     /// <summary>The night sky behind a full-screen ad, as the app's own pages have it.</summary>
@@ -213,7 +240,7 @@ public sealed class AdDrawer
             b.Draw(sky, new Rectangle((window.X - w) / 2, (window.Y - h) / 2, w, h), Color.White * 0.7f);
         }
 
-        Badge(b, S(window, 16), S(window, 26), 13, 200, window);
+        Badge(b, S(window, 16), S(window, 26), 13, S(window, 200), window);
     }
 
     private void CloseControl(SpriteBatch b, Point window, string label, bool ready)
@@ -236,18 +263,14 @@ public sealed class AdDrawer
         b.Draw(tex, new Rectangle(area.X + ((area.Width - w) / 2), area.Y + ((area.Height - h) / 2), w, h), tint);
     }
 
-    /// <summary>A creative fitted into the area, in a card's thin gold frame.</summary>
-    private void Framed(SpriteBatch b, Texture2D? tex, Rectangle area, Point window)
+    /// <summary>A creative drawn where it is placed, in a card's thin gold frame.</summary>
+    private void Framed(SpriteBatch b, Texture2D? tex, Rectangle r, Point window)
     {
         if (tex is null)
         {
             return;
         }
 
-        var s = Math.Min(area.Width / (float)tex.Width, area.Height / (float)tex.Height);
-        var w = (int)(tex.Width * s);
-        var h = (int)(tex.Height * s);
-        var r = new Rectangle(area.X + ((area.Width - w) / 2), area.Y + ((area.Height - h) / 2), w, h);
         var e = S(window, 6);
         Patch(b, "card", new Rectangle(r.X - e, r.Y - e, r.Width + (2 * e), r.Height + (2 * e)), window, Color.White);
         b.Draw(tex, r, Color.White);
@@ -256,8 +279,10 @@ public sealed class AdDrawer
     private void DrawInterstitial(SpriteBatch b, HouseInterstitial ad, double now, Point window)
     {
         Backdrop(b, window);
-        var m = S(window, 20);
-        Framed(b, _art($"ad_full_{1 + (ad.Creative % 2)}"), new Rectangle(m, S(window, 76), window.X - (2 * m), window.Y - S(window, 76) - m), window);
+        var creative = HouseCreatives.Interstitial(ad.Creative);
+        var (tex, path) = Creative(creative);
+        Framed(b, tex, Xna(AdPresenter.InterstitialPicture(Sz(window), creative.Size)), window);
+        DrawnFullScreen = tex is null ? null : path;
         var left = _ads.CloseCountdown(now);
         CloseControl(b, window, left > 0 ? ((int)Math.Ceiling(left)).ToString(System.Globalization.CultureInfo.InvariantCulture) : "×", left <= 0);
     }
@@ -281,10 +306,13 @@ public sealed class AdDrawer
             DrawScene(b, area, played, 1 - endCard);
         }
 
-        if (endCard > 0)
+        DrawnFullScreen = null;
+        if (endCard > 0 && _ads.VideoCreative is { } creative)
         {
             Fill(b, area, Look.Sky * endCard);
-            Fit(b, _art("ad_video_1"), area, Color.White * endCard);
+            var (tex, path) = Creative(creative);
+            Fit(b, tex, area, Color.White * endCard);
+            DrawnFullScreen = tex is null ? null : path;
         }
 
         var bar = new Rectangle(area.X, area.Bottom + S(window, 22), area.Width, S(window, 8));
@@ -367,6 +395,14 @@ public sealed class AdDrawer
 
         Button(b, Xna(AdPresenter.QuitBox(size)), _ads.Strings.Close, false, window);
         Button(b, Xna(AdPresenter.ResumeBox(size)), _ads.Strings.Resume, true, window);
+        if (_ads.QuestionFocus is { } focus)
+        {
+            // The ring opens its own batch.
+            b.End();
+            var box = focus == AdPresenter.QuitButton ? AdPresenter.QuitBox(size) : AdPresenter.ResumeBox(size);
+            _ring.Draw(b, Xna(box), round: false, Scale(window));
+            b.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+        }
     }
 
     /// <summary>The text broken at spaces into lines no wider than the width.</summary>

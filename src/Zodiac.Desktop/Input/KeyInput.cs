@@ -27,6 +27,8 @@ public sealed class KeyInput
             XnaKeys.Escape => Key.Escape,
             XnaKeys.Up => Key.Up,
             XnaKeys.Down => Key.Down,
+            XnaKeys.Left => Key.Left,
+            XnaKeys.Right => Key.Right,
             XnaKeys.PageUp => Key.PageUp,
             XnaKeys.PageDown => Key.PageDown,
             XnaKeys.Home => Key.Home,
@@ -67,6 +69,20 @@ public sealed class KeyInput
         }
 
         return false;
+    }
+
+    /// <summary>Under a full-screen ad: the waiting keys the ad takes (its question's Tab, arrows and
+    /// Enter) go to it, in order; the others stay, for <see cref="DropUnderAd"/>.</summary>
+    public void ToAd(Func<KeyPress, bool> take)
+    {
+        for (var n = _waiting.Count; n > 0; n--)
+        {
+            var waiting = _waiting.Dequeue();
+            if (!take(waiting.Press))
+            {
+                _waiting.Enqueue(waiting);
+            }
+        }
     }
 
     /// <summary>A key that came while a full-screen ad covered the page, or that is still held from

@@ -19,12 +19,12 @@ public sealed class ScreenDrawing : IDisposable
     private readonly AdDrawer _adDrawer;
     private readonly PageView _page;
     private readonly WindowPicture _picture;
-    private readonly Action _drawOver;
+    private readonly Action<double, Point> _drawOver;
     private readonly Func<bool> _drawsOver;
     private bool _pictureHeld;
 
     public ScreenDrawing(GraphicsDevice device, SpriteBatch batch, ToolkitFrame toolkit, Widget root, AdPresenter ads, AdDrawer adDrawer, PageView page,
-        Action drawOver, Func<bool> drawsOver)
+        Action<double, Point> drawOver, Func<bool> drawsOver)
     {
         _device = device;
         _batch = batch;
@@ -48,7 +48,8 @@ public sealed class ScreenDrawing : IDisposable
     /// <summary>A summary of what the widgets and the banner show (see <see cref="ScreenSignature"/>).</summary>
     public int Signature() => HashCode.Combine(ScreenSignature.Of(_root), RuntimeHelpers.GetHashCode(_ads.CurrentBanner));
 
-    /// <summary>Something is drawn over the page every frame now: a full-screen ad or the focus ring.</summary>
+    /// <summary>Something is drawn over the page every frame now: a full-screen ad, the focus ring,
+    /// a covering panel's dimming or a notice.</summary>
     public bool Over => _ads.FullScreenShown || _drawsOver();
 
     /// <summary>The still screen is held in its picture.</summary>
@@ -71,14 +72,15 @@ public sealed class ScreenDrawing : IDisposable
     {
         _page.DrawSky(_batch, size);
         Toolkit.WholeFrame();
-        _drawOver();
-        _adDrawer.Draw(_batch, now, size);
+        _adDrawer.DrawBanner(_batch, size);
+        _drawOver(now, size);
+        _adDrawer.DrawFullScreen(_batch, now, size);
     }
 
-    /// <summary>The focus ring, then a full-screen ad.</summary>
+    /// <summary>The covering panel's dimming, the focus ring and a notice, then a full-screen ad.</summary>
     public void DrawOver(double now, Point size)
     {
-        _drawOver();
+        _drawOver(now, size);
         _adDrawer.DrawFullScreen(_batch, now, size);
     }
 

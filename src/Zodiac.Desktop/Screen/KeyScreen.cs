@@ -9,7 +9,7 @@ namespace Zodiac.Desktop.Screen;
 /// <summary>The keyboard's view of the widgets, and the hands that carry out what a key does:
 /// presses through the controls' bindings, turns through the wheels' pointer, scrolling of the
 /// long texts, the clipboard, full screen.</summary>
-public sealed class KeyScreen(ScreenQueries screen, ScreenAdapters adapters, AdPresenter ads, DragPointer drag, Action toggleFullScreen, TextWriter log) : IKeyScreen
+public sealed class KeyScreen(ScreenQueries screen, ScreenAdapters adapters, AdPresenter ads, DragPointer drag, Action toggleFullScreen, Func<string, string?> facts, TextWriter log) : IKeyScreen
 {
     /// <summary>A line of text, in reference pixels: a little more than one line of the body face.</summary>
     public const int LineStep = 40;
@@ -17,6 +17,8 @@ public sealed class KeyScreen(ScreenQueries screen, ScreenAdapters adapters, AdP
     private readonly Dictionary<ScrollViewer, string?> _textShown = new(ReferenceEqualityComparer.Instance);
 
     public bool AdCovering => ads.Covering;
+
+    public string? Fact(string name) => facts(name);
 
     public bool Pressable(string id) => screen.OnScreen(id);
 

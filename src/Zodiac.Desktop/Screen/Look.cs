@@ -221,12 +221,14 @@ public sealed class Look : IDisposable
         return tex;
     }
 
-    /// <summary>The pictures of the first screen, decoded while the window opens; the others
-    /// (the wheel, the full-screen ad creatives, the double-size pictures and the window icons)
-    /// when they are first shown.</summary>
-    public static bool ShownAtStart(string relative) =>
-        !Mipmapped(relative) && !Path.GetFileName(relative).StartsWith("ad_full", StringComparison.Ordinal)
-        && !Path.GetFileName(relative).StartsWith("ad_video", StringComparison.Ordinal)
+    /// <summary>The pictures of the first screen, decoded while the window opens (of the ad
+    /// creatives, the banners in the ads' language, <paramref name="adFolder"/>); the others (the
+    /// wheel, the full-screen creatives, the creatives of other languages, the double-size
+    /// pictures and the window icons) when they are first shown.</summary>
+    public static bool ShownAtStart(string relative, string adFolder) =>
+        !Mipmapped(relative)
+        && (!relative.StartsWith("art/ads/", StringComparison.Ordinal)
+            || (relative.StartsWith($"art/ads/{adFolder}/ad_banner", StringComparison.Ordinal)))
         && !relative.Contains("@2x", StringComparison.Ordinal)
         && !relative.StartsWith("icons/", StringComparison.Ordinal);
 

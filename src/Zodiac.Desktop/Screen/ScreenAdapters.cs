@@ -57,12 +57,22 @@ public sealed class ScreenAdapters
     /// <summary>Makes each control run its operation on the controller, inside the event boundary.</summary>
     public void BindControls(Component controller, EventBoundary boundary)
     {
-        foreach (var (control, press) in Binder.Controls(controller, boundary))
+        foreach (var (control, bound) in Binder.Controls(controller, boundary))
         {
-            _presses[control] = press;
-            ((Button)_queries.Widget(control)).Click += (_, _) => press();
+            var operation = _description.Bindings.Controls.TryGetValue(control, out var op) ? op : "";
+            void Press()
+            {
+                Pressing?.Invoke(operation);
+                bound();
+            }
+
+            _presses[control] = Press;
+            ((Button)_queries.Widget(control)).Click += (_, _) => Press();
         }
     }
+
+    /// <summary>A control is pressed (a click, a key or the probe): its operation's name, just before it runs.</summary>
+    public event Action<string>? Pressing;
 
     /// <summary>What a click on the control does, through its binding (keys and the probe press
     /// controls this way).</summary>

@@ -16,6 +16,10 @@ public sealed class ToolkitFrame
 
     private readonly Myra.Graphics2D.UI.Desktop _desktop;
     private readonly InputContext? _context;
+    private LineBreaks? _breaks;
+
+    /// <summary>The wrapped labels' own line breaks, applied after each layout.</summary>
+    public LineBreaks Breaks => _breaks ??= new LineBreaks(_desktop.Root);
 
     private sealed record Steps(
         FieldInfo Context,
@@ -94,6 +98,10 @@ public sealed class ToolkitFrame
 
         steps.ProcessEvents();
         _desktop.UpdateLayout();
+        if (Breaks.Apply())
+        {
+            _desktop.UpdateLayout();
+        }
     }
 
     /// <summary>The drawing that follows <see cref="InputAndLayout"/>.</summary>

@@ -1,4 +1,6 @@
 using System.Drawing;
+using Zodiac.Host.Keys;
+using Keys = Zodiac.Host.Keys;
 
 namespace Zodiac.Host.Ads;
 
@@ -21,6 +23,7 @@ public sealed class AdPresenter
     public const int BannerHeight = 56;
 
     private readonly object _gate = new();
+    private readonly HouseAdSdk _sdk;
     private ShownBanner? _banner;
     private HouseInterstitial? _pendingInterstitial;
     private HouseRewardedVideo? _pendingVideo;
@@ -29,11 +32,13 @@ public sealed class AdPresenter
     private double _shownAt;
     private double _lastNow;
     private bool _wasDown;
+    private Point _downAt;
     private bool _escapeWasDown;
     private AdControl? _pressed;
 
     public AdPresenter(HouseAdSdk sdk)
     {
+        _sdk = sdk;
         CloseAfterSeconds = sdk.Settings.CloseAfterSeconds;
         VideoSeconds = sdk.Settings.VideoSeconds;
         Strings = sdk.Strings;
@@ -116,6 +121,23 @@ public sealed class AdPresenter
 
     /// <summary>The video asks whether to close it early (its reward would be lost).</summary>
     public bool Confirming { get; private set; }
+
+    /// <summary>The question's button the focus ring is on (<see cref="QuitButton"/> or
+    /// <see cref="ResumeButton"/>), or null while the ring is not shown: it shows once a key is
+    /// used on the question, and on Resume when a key asked it.</summary>
+    public string? QuestionFocus { get; private set; }
+
+    public const string QuitButton = "close";
+    public const string ResumeButton = "resume";
+
+    /// <summary>The banner creative shown now, or null.</summary>
+    public HouseCreative? BannerCreative => CurrentBanner is { } b ? HouseCreatives.Banner(b.Creative) : null;
+
+    /// <summary>The interstitial's creative while one is on screen (main thread).</summary>
+    public HouseCreative? InterstitialCreative => _interstitial is { } i ? HouseCreatives.Interstitial(i.Creative) : null;
+
+    /// <summary>The video's creative while one is on screen (main thread).</summary>
+    public HouseCreative? VideoCreative => _video is { } v ? HouseCreatives.Video(v.Creative) : null;
 
     /// <summary>When what the ads show next changes by itself: now while a video plays or an ad is
     /// about to come up (its picture and progress bar move every frame), the next whole second of
@@ -216,8 +238,16 @@ public sealed class AdPresenter
         }
 
         startedVideo?.Started();
+        if (leftHeld && !_wasDown)
+        {
+            _downAt = pointer;
+        }
+
         var released = _wasDown && !leftHeld;
         _wasDown = leftHeld;
+
+        // A press on a creative's action: pressed and let go on it, once for each press.
+        bool Tapped(Rectangle box) => released && box.Contains(pointer) && box.Contains(_downAt);
         var escape = escapeHeld && !_escapeWasDown;
         _escapeWasDown = escapeHeld;
         var pressed = _pressed;
@@ -241,7 +271,7 @@ public sealed class AdPresenter
             {
                 if (escape || Clicked(pressed, AdControl.Resume, released, pointer, window, ResumeBox))
                 {
-                    Confirming = false;
+                    Resume();
                 }
                 else if (Clicked(pressed, AdControl.Quit, released, pointer, window, QuitBox))
                 {
@@ -257,21 +287,81 @@ public sealed class AdPresenter
                 else
                 {
                     Confirming = true;
+                    // Asked by a key, the question is answered by keys: the ring starts on Resume.
+                    QuestionFocus = escape ? ResumeButton : null;
                 }
             }
-            else if (Clicked(pressed, AdControl.LearnMore, released, pointer, window, LearnMoreBox))
+            else if (pressed == AdControl.LearnMore || Tapped(LearnMoreBox(window)))
             {
+                _sdk.Click(HouseCreatives.Video(video.Creative));
                 video.LeftApplication();
             }
         }
-        else if (_interstitial is not null && CloseCountdown(now) <= 0
-            && (escape || Clicked(pressed, AdControl.Close, released, pointer, window, CloseBox)))
+        else if (_interstitial is { } interstitial)
         {
-            lock (_gate)
+            if (CloseCountdown(now) <= 0 && (escape || Clicked(pressed, AdControl.Close, released, pointer, window, CloseBox)))
             {
-                _interstitial = null;
+                lock (_gate)
+                {
+                    _interstitial = null;
+                }
+            }
+            else if (HouseCreatives.Interstitial(interstitial.Creative) is var creative && Tapped(InterstitialAction(window, creative)))
+            {
+                // The page opens; the ad stays until it is closed.
+                _sdk.Click(creative);
             }
         }
+        else if (!Covering && BannerCreative is { } banner && Tapped(BannerAction(window, banner)))
+        {
+            _sdk.Click(banner);
+        }
+    }
+
+    /// <summary>A key on the close-early question: Tab, Shift+Tab and the arrows move the ring
+    /// between its two buttons, Enter and Space press the one it is on (Escape, which resumes, is
+    /// the frame's own). False when no question is asked.</summary>
+    public bool TakeKey(KeyPress key)
+    {
+        if (!Confirming || _video is not { } video || key.Control)
+        {
+            return false;
+        }
+
+        switch (key.Key)
+        {
+            case Keys.Key.Tab:
+                QuestionFocus = QuestionFocus is null
+                    ? (key.Shift ? ResumeButton : QuitButton)
+                    : (QuestionFocus == QuitButton ? ResumeButton : QuitButton);
+                break;
+            case Keys.Key.Left or Keys.Key.Up:
+                QuestionFocus = QuitButton;
+                break;
+            case Keys.Key.Right or Keys.Key.Down:
+                QuestionFocus = ResumeButton;
+                break;
+            case Keys.Key.Enter or Keys.Key.Space when QuestionFocus == QuitButton:
+                CloseVideo(video);
+                break;
+            case Keys.Key.Enter or Keys.Key.Space when QuestionFocus == ResumeButton:
+                Resume();
+                break;
+            case Keys.Key.Enter or Keys.Key.Space:
+                QuestionFocus = ResumeButton;
+                break;
+            default:
+                // Escape is the frame's; the window's own keys go on.
+                return false;
+        }
+
+        return true;
+    }
+
+    private void Resume()
+    {
+        Confirming = false;
+        QuestionFocus = null;
     }
 
     private static bool Clicked(AdControl? pressed, AdControl control, bool released, Point pointer, Size window, Func<Size, Rectangle> box) =>
@@ -285,6 +375,7 @@ public sealed class AdPresenter
         }
 
         Confirming = false;
+        QuestionFocus = null;
         video.Closed();
     }
 
@@ -292,6 +383,56 @@ public sealed class AdPresenter
     public static float Scale(Size window) => Math.Max(0.25f, Math.Min(window.Width / 540f, window.Height / 960f));
 
     private static int S(Size window, float v) => (int)Math.Round(v * Scale(window));
+
+    /// <summary>The banner strip: the layout keeps its bottom 56 reference pixels free, and at the
+    /// layout's scale the banner fills exactly that strip, across the whole width of the window.</summary>
+    public static Rectangle BannerStrip(Size window)
+    {
+        var h = S(window, BannerHeight);
+        return new Rectangle(0, window.Height - h, window.Width, h);
+    }
+
+    /// <summary>Where the banner's picture is drawn: the strip's height, centred.</summary>
+    public static Rectangle BannerPicture(Size window)
+    {
+        var strip = BannerStrip(window);
+        var w = (int)(HouseCreatives.BannerSize.Width * strip.Height / (float)HouseCreatives.BannerSize.Height);
+        return new Rectangle((window.Width - w) / 2, strip.Y, w, strip.Height);
+    }
+
+    public static Rectangle BannerAction(Size window, HouseCreative creative) =>
+        OnPicture(BannerPicture(window), creative.Size, creative.Action);
+
+    /// <summary>Where an interstitial's picture is drawn: as large as fits below the badge and the
+    /// close control, centred.</summary>
+    public static Rectangle InterstitialPicture(Size window, Size picture)
+    {
+        var m = S(window, 20);
+        var top = S(window, 76);
+        return Fitted(new Rectangle(m, top, window.Width - (2 * m), window.Height - top - m), picture);
+    }
+
+    public static Rectangle InterstitialAction(Size window, HouseCreative creative) =>
+        OnPicture(InterstitialPicture(window, creative.Size), creative.Size, creative.Action);
+
+    /// <summary>A picture of this size scaled to fit the area, centred in it.</summary>
+    public static Rectangle Fitted(Rectangle area, Size picture)
+    {
+        var s = Math.Min(area.Width / (float)picture.Width, area.Height / (float)picture.Height);
+        var w = (int)(picture.Width * s);
+        var h = (int)(picture.Height * s);
+        return new Rectangle(area.X + ((area.Width - w) / 2), area.Y + ((area.Height - h) / 2), w, h);
+    }
+
+    /// <summary>A box given in a picture's own pixels, where the picture is drawn.</summary>
+    public static Rectangle OnPicture(Rectangle drawn, Size picture, Rectangle box)
+    {
+        var sx = drawn.Width / (float)picture.Width;
+        var sy = drawn.Height / (float)picture.Height;
+        var x = drawn.X + (int)Math.Round(box.X * sx);
+        var y = drawn.Y + (int)Math.Round(box.Y * sy);
+        return new Rectangle(x, y, drawn.X + (int)Math.Round(box.Right * sx) - x, drawn.Y + (int)Math.Round(box.Bottom * sy) - y);
+    }
 
     public static Rectangle CloseBox(Size window) =>
         new(window.Width - S(window, 58), S(window, 14), S(window, 44), S(window, 44));

@@ -16,6 +16,10 @@ public sealed record AdStrings(
     string Resume,
     string Close)
 {
+    /// <summary>The folder of the creatives drawn in this language (the content folders' names:
+    /// "is" for Spanish).</summary>
+    public string Folder => Language == "es" ? "is" : Language;
+
     public static readonly AdStrings Russian = new("ru", "Реклама", "Награда через {0} с", "Награда получена — можно закрыть видео",
         "Подробнее", "Закрыть видео? Награда будет потеряна.", "Смотреть дальше", "Закрыть");
 

@@ -42,6 +42,23 @@ public sealed class HouseAdSdk : IAdSdk, IDisposable
 
     public string? AppId { get; private set; }
 
+    private int _clicks;
+
+    /// <summary>How a clicked creative's page is opened (the system's web opener); nothing opens
+    /// without one.</summary>
+    public Action<string>? Opener { get; set; }
+
+    /// <summary>The clicks on creatives counted so far, as an ad network counts them.</summary>
+    public int Clicks => Volatile.Read(ref _clicks);
+
+    /// <summary>A press on a creative's action: the click is counted and its app's page opened,
+    /// once for each press.</summary>
+    public void Click(HouseCreative creative)
+    {
+        Interlocked.Increment(ref _clicks);
+        Opener?.Invoke(creative.App.Address);
+    }
+
     public HouseBanner? Banner { get; private set; }
 
     public HouseRewardedVideo RewardedVideoAd { get; }

@@ -13,6 +13,8 @@ public enum Key
     Escape,
     Up,
     Down,
+    Left,
+    Right,
     PageUp,
     PageDown,
     Home,
@@ -57,6 +59,9 @@ public abstract record KeyAction
     public sealed record Copy(string Text) : KeyAction;
 
     public sealed record FullScreen : KeyAction;
+
+    /// <summary>The key is the page's, and does nothing here (a pager's arrow at its end).</summary>
+    public sealed record Nothing : KeyAction;
 }
 
 /// <summary>What the keyboard needs to know of the screen now.</summary>
@@ -73,6 +78,11 @@ public interface IKeyScreen
 
     /// <summary>A full-screen ad covers the app: its keys are the ad's.</summary>
     bool AdCovering { get; }
+
+    /// <summary>A fact of the page named in the copy table ("=signs": the two signs of the
+    /// compatibility result; "=test": the name of the test whose result is shown), or null where
+    /// the page has none.</summary>
+    string? Fact(string name);
 }
 
 /// <summary>The keyboard's way round the screen: a focus that visits the controls and wheels that
@@ -236,10 +246,13 @@ public sealed class KeyNavigator(ScreenDescription description, IKeyScreen scree
 
                 return ScrollOf(signs > 0 ? Scroll.LineDown : Scroll.LineUp, 1);
 
+            case Key.Left or Key.Right:
+                return PageTurn(key.Key == Key.Right);
+
             case Key.PageUp:
-                return ScrollOf(Scroll.PageUp, 1);
+                return PageTurn(forward: false) ?? ScrollOf(Scroll.PageUp, 1);
             case Key.PageDown:
-                return ScrollOf(Scroll.PageDown, 1);
+                return PageTurn(forward: true) ?? ScrollOf(Scroll.PageDown, 1);
             case Key.Home:
                 return ScrollOf(Scroll.Top, 1);
             case Key.End:
@@ -270,6 +283,21 @@ public sealed class KeyNavigator(ScreenDescription description, IKeyScreen scree
         return ScrollOf(notches > 0 ? Scroll.LineDown : Scroll.LineUp, Math.Abs(notches));
     }
 
+    /// <summary>On a page with a pager (its previous and next controls shown), Left and Page Up
+    /// press the previous control and Right and Page Down the next, as a click on the arrow does;
+    /// at the first or the last page, where that arrow is not shown, nothing happens. Null where no
+    /// pager is shown.</summary>
+    private KeyAction? PageTurn(bool forward)
+    {
+        if (_map.Pager.Count != 2 || OpenModal() is not null || !(screen.Shown(_map.Pager[0]) || screen.Shown(_map.Pager[1])))
+        {
+            return null;
+        }
+
+        var arrow = _map.Pager[forward ? 1 : 0];
+        return screen.Pressable(arrow) ? new KeyAction.Press(arrow) : new KeyAction.Nothing();
+    }
+
     private KeyAction.Turn TurnOf(string wheel, int signs)
     {
         var pair = _map.Pair.IndexOf(wheel);
@@ -294,7 +322,9 @@ public sealed class KeyNavigator(ScreenDescription description, IKeyScreen scree
                 continue;
             }
 
-            var parts = entry.Skip(1).Where(screen.Shown).Select(id => RichText.Plain(screen.Text(id)).Trim()).Where(t => t.Length > 0);
+            var parts = entry.Skip(1)
+                .Select(id => id.StartsWith('=') ? screen.Fact(id) : screen.Shown(id) ? screen.Text(id) : null)
+                .Select(text => RichText.Plain(text ?? "").Trim()).Where(t => t.Length > 0);
             return string.Join("\n\n", parts);
         }
 

@@ -13,7 +13,9 @@ public sealed record ComponentBinding(string Type, string On, Dictionary<string,
 /// page; the panels that cover everything else, each with its close control; the pair of wheels
 /// (the first turned from the upper half of the window, the second from the lower); the scroll
 /// views that hold long texts; the back and quit controls; and what is copied on each page: each
-/// entry names the element that marks the page, then the labels whose texts are copied.</summary>
+/// entry names the element that marks the page, then the labels whose texts are copied (a name
+/// starting with '=' is a fact of the page the host supplies, see <see cref="CopyFacts"/>); and
+/// the pager's previous and next controls, which Left/Right and Page Up/Page Down press.</summary>
 public sealed record KeyMap(
     List<string> Focus,
     List<string> Corner,
@@ -23,9 +25,14 @@ public sealed record KeyMap(
     List<string> Texts,
     string Back,
     string Quit,
-    List<List<string>> Copy)
+    List<List<string>> Copy,
+    List<string> Pager)
 {
-    public static readonly KeyMap None = new([], [], [], [], [], [], "", "", []);
+    public static readonly KeyMap None = new([], [], [], [], [], [], "", "", [], []);
+
+    /// <summary>The facts a copy entry may name besides labels: the two signs of a compatibility
+    /// result, the test a result belongs to.</summary>
+    public static readonly IReadOnlyList<string> CopyFacts = ["=signs", "=test"];
 }
 
 /// <summary>The binding table beside the layout: the element that carries the controller, the
@@ -83,7 +90,8 @@ public sealed record Bindings(
             NamesOf(k, "texts"),
             Section(k, "back") is { } b ? Text(b) : "",
             Section(k, "quit") is { } q ? Text(q) : "",
-            Section(k, "copy") is { } c ? [.. c.EnumerateArray().Select(e => e.EnumerateArray().Select(Text).ToList())] : []);
+            Section(k, "copy") is { } c ? [.. c.EnumerateArray().Select(e => e.EnumerateArray().Select(Text).ToList())] : [],
+            NamesOf(k, "pager"));
 
         return new Bindings(
             Section(root, "controller") is { } c ? Text(c) : throw new InvalidDataException("the binding table names no controller"),
@@ -263,13 +271,26 @@ public sealed class ScreenDescription
     {
         var keys = Bindings.Keys;
         var named = keys.Focus.Concat(keys.Corner).Concat(keys.Next).Concat(keys.Modal.Keys).Concat(keys.Modal.Values)
-            .Concat(keys.Pair).Concat(keys.Texts).Concat(keys.Copy.SelectMany(c => c)).Concat(new[] { keys.Back, keys.Quit }.Where(n => n.Length > 0));
+            .Concat(keys.Pair).Concat(keys.Texts).Concat(keys.Copy.SelectMany(c => c)).Concat(keys.Pager)
+            .Concat(new[] { keys.Back, keys.Quit }.Where(n => n.Length > 0));
         foreach (var id in named.Distinct(StringComparer.Ordinal))
         {
-            if (!Widgets.ContainsKey(id))
+            if (id.StartsWith('='))
+            {
+                if (!KeyMap.CopyFacts.Contains(id))
+                {
+                    yield return $"the key map copies an unknown fact '{id}'";
+                }
+            }
+            else if (!Widgets.ContainsKey(id))
             {
                 yield return $"the key map names a missing id '{id}'";
             }
+        }
+
+        if (keys.Pager.Count is not (0 or 2))
+        {
+            yield return "the pager names its previous and next controls, two ids";
         }
 
         if (keys.Focus.Count == 0)
