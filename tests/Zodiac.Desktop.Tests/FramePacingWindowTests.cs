@@ -119,6 +119,52 @@ public class FramePacingWindowTests
         Assert.True(colours.Count > 1000, $"the window shows {colours.Count} colours");
     }
 
+    [Fact]
+    public void Hover_changes_on_the_menu_drawn_and_presented_in_parts_show_what_a_whole_drawing_shows()
+    {
+        using var app = new RealWindow(env: NoAds);
+        var menu = app.WaitFor(s => s.Visible.Contains("St") && s.Bounds.ContainsKey("Like") && s.Bounds.ContainsKey("_2018"), "the main menu");
+        WaitUntilStill(app);
+        var inParts = app.Read().PresentedInParts;
+
+        // The pointer enters and leaves three buttons in turn, then rests on one: each change of a
+        // hover face is drawn and presented as that button's part only.
+        foreach (var id in new[] { "St", "_2018", "Like", "St", "_2018", "Like" })
+        {
+            var b = menu.Bounds[id];
+            app.MoveTo(b[0] + (b[2] / 2), b[1] + (b[3] / 2));
+            WaitUntilStill(app);
+            app.MoveTo(b[0] + (b[2] / 2), b[1] - 8);
+            WaitUntilStill(app);
+        }
+
+        var like = menu.Bounds["Like"];
+        app.MoveTo(like[0] + 20, like[1] + (like[3] / 2));
+        var settled = WaitUntilStill(app);
+        Assert.True(app.Read().PresentedInParts - inParts >= 10, $"of the hover changes only {app.Read().PresentedInParts - inParts} were presented in parts");
+        var hovered = Shot(app, "hovered");
+
+        // Shown again, the window is drawn and presented whole, the pointer still on the button.
+        app.HideAndShow();
+        app.WaitFor(s => s.Frame > settled.Run, "a frame after the window was shown again");
+        WaitUntilStill(app);
+        var shown = Shot(app, "shown");
+        Assert.Equal((hovered.Width, hovered.Height), (shown.Width, shown.Height));
+        var differing = 0;
+        var (left, top, right, bottom) = (int.MaxValue, int.MaxValue, -1, -1);
+        for (var i = 0; i < hovered.Data.Length; i++)
+        {
+            if (hovered.Data[i] != shown.Data[i])
+            {
+                differing++;
+                var (x, y) = (i / 3 % shown.Width, i / 3 / shown.Width);
+                (left, top, right, bottom) = (Math.Min(left, x), Math.Min(top, y), Math.Max(right, x), Math.Max(bottom, y));
+            }
+        }
+
+        Assert.True(differing == 0, $"{differing} bytes differ, within ({left},{top})-({right},{bottom})");
+    }
+
     private static ImageResult Shot(RealWindow app, string name)
     {
         var path = Path.Combine(app.StateHome, name + ".png");

@@ -90,14 +90,14 @@ public sealed class PartFrames(ScreenDrawing drawing, PartPresenter presenter, T
 
         if (changed)
         {
-            var layered = drawing.Layers.TryDraw(size, overLast: _layeredLast && !whole);
+            var layered = drawing.Layers.TryDraw(size, overLast: _layeredLast && !whole, holdsLast: !whole);
             if (!layered)
             {
                 drawing.DrawScreen(size);
             }
 
             _layeredLast = layered;
-            _drawn = layered && drawing.Layers.DrewParts ? Drawn.Parts : Drawn.Whole;
+            _drawn = (layered && drawing.Layers.DrewParts) || drawing.Layers.PointerStatesOnly ? Drawn.Parts : Drawn.Whole;
             _drawnSignature = signature;
             _drawnSize = size;
             drawing.ForgetPicture();

@@ -38,11 +38,15 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
     private readonly List<Rectangle> _liveAreas = [];
     private readonly List<Rectangle> _lastLiveAreas = [];
     private readonly List<Rectangle> _parts = [];
+    private readonly List<Rectangle> _changedAreas = [];
     private readonly List<Rectangle> _opaque = [];
     private bool[] _hidden = [];
     private bool[] _live = [];
     private int[] _signatures = [];
     private long[] _changedAt = [];
+    private int[] _placements = [];
+    private Rectangle[] _areas = [];
+    private int _baseSignature;
     private long _frame;
     private readonly WindowPicture _layer = new(device, batch);
     private int _layerSignature;
@@ -53,6 +57,11 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
     /// <summary>Whether the last <see cref="TryDraw"/> drew only <see cref="Parts"/> of the window.</summary>
     public bool DrewParts { get; private set; }
 
+    /// <summary>Whether, in the last <see cref="TryDraw"/> (which then drew nothing), only the hover
+    /// or press states of widgets changed since the frame before: a whole drawing differs from that
+    /// frame only in <see cref="Parts"/>, where those widgets are drawn.</summary>
+    public bool PointerStatesOnly { get; private set; }
+
     /// <summary>The rectangles of the window (in pixels) the last frame drawn in parts drew: where
     /// a live drawing is now or was in the frame before. Overlapping ones are merged.</summary>
     public IReadOnlyList<Rectangle> Parts => _parts;
@@ -61,10 +70,16 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
     /// strip; false when layering does not help (nothing or the first widget is live), and nothing
     /// was drawn. With <paramref name="overLast"/> the window still holds what this method drew in
     /// the frame before; then, unless the layer must be drawn afresh, only the parts where a live
-    /// drawing is or was are copied from the layer and drawn over (<see cref="DrewParts"/>).</summary>
-    public bool TryDraw(Point size, bool overLast = false)
+    /// drawing is or was are copied from the layer and drawn over (<see cref="DrewParts"/>).
+    /// With <paramref name="holdsLast"/> the window holds the frame before (drawn in any way, at
+    /// this size, nothing over it); when only hover or press states changed since, nothing is
+    /// drawn and <see cref="PointerStatesOnly"/> says so: a layer drawn into a texture may differ
+    /// from the window's own drawing in the last bit of a colour, so those frames are drawn whole
+    /// and presented as the changed widgets' parts.</summary>
+    public bool TryDraw(Point size, bool overLast = false, bool holdsLast = false)
     {
         DrewParts = false;
+        PointerStatesOnly = false;
         if (!HasShownFlag || _children.Count == 0)
         {
             return false;
@@ -75,24 +90,53 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
             _signatures = new int[_children.Count];
             _changedAt = new long[_children.Count];
             _live = new bool[_children.Count];
+            _placements = new int[_children.Count];
+            _areas = new Rectangle[_children.Count];
             Array.Fill(_changedAt, long.MinValue / 2);
+            holdsLast = false;
         }
 
         _frame++;
         var firstLive = -1;
+        var shownBanner = banner(size);
+        var baseSignature = HashCode.Combine(size, RuntimeHelpers.GetHashCode(root.Background), shownBanner?.Area ?? Rectangle.Empty,
+            shownBanner?.Shown is { } shown ? RuntimeHelpers.GetHashCode(shown) : 0);
+        var pointerStatesOnly = holdsLast && baseSignature == _baseSignature;
+        var anyChanged = false;
+        _baseSignature = baseSignature;
+        var reach = (int)MathF.Ceiling(Reach * Math.Max(1f, scale()));
+        _changedAreas.Clear();
         for (var i = 0; i < _children.Count; i++)
         {
             var signature = ScreenSignature.Of(_children[i]);
+            var placement = ScreenSignature.Of(_children[i], pointerStates: false);
             if (signature != _signatures[i])
             {
+                // Where the widget was drawn in the frame before and is drawn now (the same
+                // rectangle, when only its hover or press states changed).
+                anyChanged = true;
+                pointerStatesOnly &= placement == _placements[i];
+                _changedAreas.Add(_areas[i]);
+                _areas[i] = DrawnArea(_children[i], reach);
+                _changedAreas.Add(_areas[i]);
                 _signatures[i] = signature;
                 _changedAt[i] = _frame;
             }
+
+            _placements[i] = placement;
 
             if (firstLive < 0 && _children[i].Visible && _frame - _changedAt[i] < LiveFrames)
             {
                 firstLive = i;
             }
+        }
+
+        if (pointerStatesOnly && anyChanged)
+        {
+            _changedAreas.RemoveAll(r => r.IsEmpty);
+            Merge(_changedAreas, [], _parts);
+            PointerStatesOnly = true;
+            firstLive = 0;
         }
 
         if (firstLive <= 0)
@@ -102,7 +146,6 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
             return false;
         }
 
-        var shownBanner = banner(size);
         var bannerLive = FindLive(firstLive, shownBanner?.Area);
         if (bannerLive && shownBanner is { Area: var bannerArea })
         {

@@ -11,14 +11,16 @@ namespace Zodiac.Desktop.Screen;
 /// Walks the shown widgets only; allocates nothing.</summary>
 internal static class ScreenSignature
 {
-    public static int Of(Widget root)
+    /// <param name="pointerStates">With false, the hover and press states are left out: two
+    /// summaries that differ only with them differ only where the widgets are drawn.</param>
+    public static int Of(Widget root, bool pointerStates = true)
     {
         var h = default(HashCode);
-        Add(ref h, root);
+        Add(ref h, root, pointerStates);
         return h.ToHashCode();
     }
 
-    private static void Add(ref HashCode h, Widget w)
+    private static void Add(ref HashCode h, Widget w, bool pointerStates)
     {
         h.Add(w.Visible);
         if (!w.Visible)
@@ -30,7 +32,7 @@ internal static class ScreenSignature
         h.Add(w.Enabled);
         h.Add(w.Opacity);
         h.Add(w.Scale);
-        h.Add(w.IsMouseInside && ShowsHover(w));
+        h.Add(pointerStates && w.IsMouseInside && ShowsHover(w));
         h.Add(RuntimeHelpers.GetHashCode(w.Background));
         switch (w)
         {
@@ -44,7 +46,7 @@ internal static class ScreenSignature
                 h.Add(image.Renderable is SmoothTurningImage turning ? turning.Angle : 0f);
                 break;
             case Button button:
-                h.Add(button.IsPressed);
+                h.Add(pointerStates && button.IsPressed);
                 break;
             case ScrollViewer viewer:
                 h.Add(viewer.ScrollPosition);
@@ -53,7 +55,7 @@ internal static class ScreenSignature
 
         for (var i = 0; i < WidgetTree.ChildCount(w); i++)
         {
-            Add(ref h, WidgetTree.Child(w, i));
+            Add(ref h, WidgetTree.Child(w, i), pointerStates);
         }
     }
 
