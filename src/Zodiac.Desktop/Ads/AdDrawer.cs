@@ -406,7 +406,7 @@ public sealed class AdDrawer
     }
 
     /// <summary>The text broken at spaces into lines no wider than the width.</summary>
-    private static List<string> Wrap(SpriteFontBase font, string text, float width)
+    internal static List<string> Wrap(SpriteFontBase font, string text, float width)
     {
         var lines = new List<string>();
         var line = "";

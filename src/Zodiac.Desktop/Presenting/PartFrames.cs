@@ -64,10 +64,11 @@ public sealed class PartFrames(ScreenDrawing drawing, PartPresenter presenter, T
         var signature = drawing.Signature();
         var changed = signature != _drawnSignature || size != _drawnSize;
         Changed = changed;
-        if (size != _wholeSize || presenter.DrawableSize() != size)
+        if (size != _wholeSize)
         {
-            // The back buffer holds nothing of this size yet, or the window's real size runs ahead
-            // of the frame's: only whole frames until they agree.
+            // The back buffer holds nothing of this size yet: only whole frames until it does. (The
+            // window lays the frame out for its real size in the update; a size that changes after
+            // that is caught where the parts would be presented.)
             _wholeFrames = WholeFramesAfterWindowChange;
         }
 

@@ -80,7 +80,7 @@ public sealed class OverPage(GraphicsDevice device, PageView page, Look look, No
         var p = PageRectangle(window);
         var font = look.Font("sans", Math.Max(11, S(19)));
         var pad = S(22);
-        var lines = Wrap(font, text, p.Width - S(40) - (2 * pad));
+        var lines = Ads.AdDrawer.Wrap(font, text, p.Width - S(40) - (2 * pad));
         var textWidth = lines.Max(l => font.MeasureString(l).X);
         var lineHeight = font.LineHeight * 1.15f;
         var w = (int)Math.Ceiling(textWidth) + (2 * pad);
@@ -107,28 +107,6 @@ public sealed class OverPage(GraphicsDevice device, PageView page, Look look, No
 
         batch.End();
         NoticeBounds = box;
-    }
-
-    private static List<string> Wrap(SpriteFontBase font, string text, float width)
-    {
-        var lines = new List<string>();
-        var line = "";
-        foreach (var word in text.Split(' '))
-        {
-            var next = line.Length == 0 ? word : line + " " + word;
-            if (line.Length > 0 && font.MeasureString(next).X > width)
-            {
-                lines.Add(line);
-                line = word;
-            }
-            else
-            {
-                line = next;
-            }
-        }
-
-        lines.Add(line);
-        return lines;
     }
 
     public void Dispose() => _pixel.Dispose();
