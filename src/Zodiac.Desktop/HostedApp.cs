@@ -47,6 +47,7 @@ public sealed class HostedApp(
     public bool Changed => presentation.Changed;
 
     private bool _prefetched;
+    private readonly HoverTargets _hoverTargets = new(screen.Root);
 
     /// <summary>When the user first moves the pointer, presses or turns something or presses a key,
     /// the pictures of the pages most likely opened next are decoded on a worker (the start's own
@@ -67,7 +68,7 @@ public sealed class HostedApp(
     {
         PrefetchOnFirstInput();
         return !ads.Covering && !pointer.LeftHeld && !pointer.Pending
-            && !ScreenSignature.HoverChangesAt(screen.Root, SdlPointer.Position());
+            && !_hoverTargets.ChangeAt(SdlPointer.Position());
     }
 
     /// <summary>The window is about to rest: work that readies a page ahead of its first opening
@@ -173,6 +174,7 @@ public sealed class HostedApp(
     /// the time from an input to the frame that shows its result.</summary>
     public void Presented(double now, long frame, bool active, Point window)
     {
+        _hoverTargets.Gather();
         probe?.Write(now, frame, presentation.Counts, active, window);
         access?.Presented(now, presentation.Changed);
     }

@@ -17,6 +17,9 @@ public sealed partial class NativeWindow(IntPtr window)
     private const uint MaximizedFlag = 0x80;
     private const uint Rgba32 = 0x1676_2004; // SDL_PIXELFORMAT_ABGR8888: bytes R, G, B, A on a little-endian machine
     private const int SysWmX11 = 2;
+    private const uint SdlInitJoystick = 0x200;
+    private const uint SdlInitHaptic = 0x1000;
+    private const uint SdlInitGameController = 0x2000;
 
     /// <summary>The icon's sizes: the simplified drawing up to 64 px, the full one above.</summary>
     public static readonly int[] IconSizes = [16, 24, 32, 48, 64, 128, 256];
@@ -102,6 +105,9 @@ public sealed partial class NativeWindow(IntPtr window)
     [LibraryImport(Sdl)]
     private static partial void SDL_GL_SwapWindow(IntPtr window);
 
+    [LibraryImport(Sdl)]
+    private static partial void SDL_QuitSubSystem(uint flags);
+
     /// <summary>The usable areas of the screens (without panels), the primary first.</summary>
     public static IReadOnlyList<Rectangle> Screens()
     {
@@ -168,6 +174,20 @@ public sealed partial class NativeWindow(IntPtr window)
 
     private (IntPtr Display, IntPtr Window)? _x11;
     private bool _x11Asked;
+
+    /// <summary>On X11: the window rests on its X connection (<see cref="Input.X11Wait"/>).</summary>
+    public void RestOnTheConnection()
+    {
+        if (X11Connection() is var (display, _))
+        {
+            Input.X11Wait.Use(display);
+        }
+    }
+
+    /// <summary>The engine starts SDL's joystick, game controller and force feedback parts, which
+    /// the app has no use for (it is worked by pointer and keys) and which SDL then polls for new
+    /// devices every time it reads its queue; they are stopped.</summary>
+    public static void StopGameControllers() => SDL_QuitSubSystem(SdlInitJoystick | SdlInitHaptic | SdlInitGameController);
 
     /// <summary>The X11 display and window, asked of SDL once.</summary>
     private (IntPtr Display, IntPtr Window)? X11Connection()

@@ -93,6 +93,8 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         // The engine makes its real window as it initialises.
         _native = new NativeWindow(Window.Handle);
         _native.TakeErrorAnswers();
+        _native.RestOnTheConnection();
+        NativeWindow.StopGameControllers();
         _native.SetMinimumSize();
         _native.RenewBackBuffer();
         if (_kept is { X: int x, Y: int y })

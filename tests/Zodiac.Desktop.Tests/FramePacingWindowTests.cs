@@ -119,29 +119,41 @@ public class FramePacingWindowTests
         Assert.True(colours.Count > 1000, $"the window shows {colours.Count} colours");
     }
 
-    [Fact]
-    public void Hover_changes_on_the_menu_drawn_and_presented_in_parts_show_what_a_whole_drawing_shows()
+    /// <summary>The menu, and a page with a wheel (a picture drawn with its own shader, which must
+    /// keep to the drawn part as the toolkit's faces do).</summary>
+    [Theory]
+    [InlineData(null, null, "St _2018 Like")]
+    [InlineData("St", "HoroscopeSign", "back dalee")]
+    public void Hover_changes_drawn_and_presented_in_parts_show_what_a_whole_drawing_shows(string? open, string? mode, string buttons)
     {
         using var app = new RealWindow(env: NoAds);
-        var menu = app.WaitFor(s => s.Visible.Contains("St") && s.Bounds.ContainsKey("Like") && s.Bounds.ContainsKey("_2018"), "the main menu");
+        var ids = buttons.Split(' ');
+        app.WaitFor(s => s.Visible.Contains("St") && s.Bounds.ContainsKey("St"), "the main menu");
+        if (open is not null)
+        {
+            app.TapControl(open);
+        }
+
+        var page = app.WaitFor(s => (mode is null || s.Mode == mode) && ids.All(s.Bounds.ContainsKey), $"the page {mode ?? "of the menu"}");
         WaitUntilStill(app);
         var inParts = app.Read().PresentedInParts;
 
-        // The pointer enters and leaves three buttons in turn, then rests on one: each change of a
-        // hover face is drawn and presented as that button's part only.
-        foreach (var id in new[] { "St", "_2018", "Like", "St", "_2018", "Like" })
+        // The pointer enters and leaves the buttons in turn, twice, then rests on the last: each
+        // change of a hover face is drawn and presented as that button's part only.
+        foreach (var id in ids.Concat(ids))
         {
-            var b = menu.Bounds[id];
+            var b = page.Bounds[id];
             app.MoveTo(b[0] + (b[2] / 2), b[1] + (b[3] / 2));
             WaitUntilStill(app);
-            app.MoveTo(b[0] + (b[2] / 2), b[1] - 8);
+            app.MoveTo(b[0] + (b[2] / 2), b[1] + b[3] + 8);
             WaitUntilStill(app);
         }
 
-        var like = menu.Bounds["Like"];
-        app.MoveTo(like[0] + 20, like[1] + (like[3] / 2));
+        var last = page.Bounds[ids[^1]];
+        app.MoveTo(last[0] + 20, last[1] + (last[3] / 2));
         var settled = WaitUntilStill(app);
-        Assert.True(app.Read().PresentedInParts - inParts >= 10, $"of the hover changes only {app.Read().PresentedInParts - inParts} were presented in parts");
+        var changes = (4 * ids.Length) + 1;
+        Assert.True(app.Read().PresentedInParts - inParts >= changes - 2, $"of {changes} hover changes only {app.Read().PresentedInParts - inParts} were presented in parts");
         var hovered = Shot(app, "hovered");
 
         // Shown again, the window is drawn and presented whole, the pointer still on the button.

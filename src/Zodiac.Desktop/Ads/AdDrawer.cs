@@ -79,14 +79,17 @@ public sealed class AdDrawer
         _font(bold ? "sans-bold" : "sans", Math.Max(8, S(window, size)));
 
     /// <summary>The banner strip alone (it holds still between fills, so the window keeps it in its picture of the screen).</summary>
-    public void DrawBanner(SpriteBatch batch, Point window)
+    public void DrawBanner(SpriteBatch batch, Point window) => DrawBanner(batch, window, scissored: false);
+
+    /// <summary>The banner strip, with <paramref name="scissored"/> inside the device's scissor rectangle only.</summary>
+    public void DrawBanner(SpriteBatch batch, Point window, bool scissored)
     {
         if (_ads.CurrentBanner is not { } banner)
         {
             return;
         }
 
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, scissored ? Scissored.CullNone : null);
         DrawBanner(batch, banner, window);
         batch.End();
     }

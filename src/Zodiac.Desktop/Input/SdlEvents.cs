@@ -80,22 +80,32 @@ public static unsafe partial class SdlEvents
     public static bool TryTakeButton(out ButtonEvent e) => Buttons.TryDequeue(out e);
 
     /// <summary>Sleeps until an event is queued or <paramref name="milliseconds"/> pass; the event
-    /// stays in the queue.</summary>
-    public static void WaitForEvent(int milliseconds) => SDL_WaitEventTimeout(IntPtr.Zero, milliseconds);
+    /// stays in the queue (on X11, until the engine's next poll reads it: <see cref="X11Wait"/>).</summary>
+    public static void WaitForEvent(int milliseconds)
+    {
+        if (X11Wait.InUse)
+        {
+            X11Wait.Wait(milliseconds);
+        }
+        else
+        {
+            SDL_WaitEventTimeout(IntPtr.Zero, milliseconds);
+        }
+    }
 
     /// <summary>Queues an event of the app's own kind, which ends a <see cref="WaitForEvent"/> at
     /// once. Any thread.</summary>
     public static void Wake()
     {
-        if (_wakeType == 0)
+        if (_wakeType != 0)
         {
-            return;
+            var e = stackalloc byte[EventSize];
+            new Span<byte>(e, EventSize).Clear();
+            Unsafe.WriteUnaligned(e, _wakeType);
+            SDL_PushEvent(e);
         }
 
-        var e = stackalloc byte[EventSize];
-        new Span<byte>(e, EventSize).Clear();
-        Unsafe.WriteUnaligned(e, _wakeType);
-        SDL_PushEvent(e);
+        X11Wait.Wake();
     }
 
     /// <summary>Called by SDL for each event it queues, on the thread that queues it.</summary>

@@ -92,7 +92,12 @@ public sealed class PartFrames(ScreenDrawing drawing, PartPresenter presenter, T
         if (changed)
         {
             var layered = drawing.Layers.TryDraw(size, overLast: _layeredLast && !whole, holdsLast: !whole);
-            if (!layered)
+            if (!layered && drawing.Layers.PointerStatesOnly)
+            {
+                // Only hover or press faces changed, over the frame before: drawn again there only.
+                drawing.DrawScreenWithin(size, Parts);
+            }
+            else if (!layered)
             {
                 drawing.DrawScreen(size);
             }

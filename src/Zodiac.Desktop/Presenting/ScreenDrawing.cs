@@ -66,6 +66,42 @@ public sealed class ScreenDrawing : IDisposable
         _adDrawer.DrawBanner(_batch, size);
     }
 
+    /// <summary>The page drawn again inside <paramref name="parts"/> of the window only (the
+    /// device's scissor), over a back buffer that holds the frame before at this size: there it
+    /// gives the pixels a whole drawing gives, and the rasteriser touches those parts' pixels only.
+    /// Everything drawn keeps to the scissor: the sky, the toolkit (see
+    /// <see cref="ToolkitFrame.DrawWithin"/>; the app's own faces and pictures keep to its clip),
+    /// and the banner strip where a part meets it.</summary>
+    public void DrawScreenWithin(Point size, IReadOnlyList<Rectangle> parts)
+    {
+        var window = new Rectangle(0, 0, size.X, size.Y);
+        var banner = _adDrawer.Banner(size)?.Area;
+        try
+        {
+            foreach (var part in parts)
+            {
+                var clip = Rectangle.Intersect(part, window);
+                if (clip.IsEmpty)
+                {
+                    continue;
+                }
+
+                _device.ScissorRectangle = clip;
+                _page.DrawSky(_batch, size, clip);
+                Toolkit.DrawWithin(clip);
+                if (banner is { } strip && strip.Intersects(clip))
+                {
+                    _device.ScissorRectangle = clip;
+                    _adDrawer.DrawBanner(_batch, size, scissored: true);
+                }
+            }
+        }
+        finally
+        {
+            _device.ScissorRectangle = window;
+        }
+    }
+
     /// <summary>The toolkit's own frame, input included (where its steps cannot run apart), with
     /// the sky under it and everything over it.</summary>
     public void DrawToolkitFrame(double now, Point size)

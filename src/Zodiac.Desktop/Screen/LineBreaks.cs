@@ -46,8 +46,15 @@ public sealed class LineBreaks(Widget root)
             // The text set since the last break, or the one broken before (for a new width or face).
             var source = known && ReferenceEquals(text, done.Broken) ? done.Source : text;
             var broken = Break(source, font, width);
+            if (broken == text)
+            {
+                // Already broken where it should be: the label's own text is what the next layout
+                // finds, so the label is not broken again while nothing changes.
+                broken = text;
+            }
+
             _done[label] = (source, broken, width, font);
-            if (broken != text)
+            if (!ReferenceEquals(broken, text))
             {
                 label.Text = broken;
                 Sources.AddOrUpdate(label, Tuple.Create(broken, source));

@@ -20,8 +20,9 @@ public static class OpaqueCopy
     private static Effect? _effect;
     private static EffectParameter? _matrix;
 
-    /// <summary>Begins an opaque sprite batch with <paramref name="sampler"/>; draw in white only.</summary>
-    public static void Begin(SpriteBatch batch, SamplerState sampler)
+    /// <summary>Begins an opaque sprite batch with <paramref name="sampler"/>; draw in white only.
+    /// With <paramref name="scissored"/>, inside the device's scissor rectangle only.</summary>
+    public static void Begin(SpriteBatch batch, SamplerState sampler, bool scissored = false)
     {
         var effect = Effect(batch.GraphicsDevice);
         if (effect is not null)
@@ -38,7 +39,8 @@ public static class OpaqueCopy
             _matrix!.SetValue(projection);
         }
 
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, sampler, DepthStencilState.None, RasterizerState.CullNone, effect);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, sampler, DepthStencilState.None,
+            scissored ? Scissored.CullNone : RasterizerState.CullNone, effect);
     }
 
     private static Effect? Effect(GraphicsDevice device)

@@ -49,11 +49,23 @@ public sealed class PageView(Look look, ScreenStyling styling, GraphicsDevice de
 
     /// <summary>The sky over the whole window: the page's part at the page's place and scale,
     /// from the double-size picture when the page is drawn larger than the reference size.</summary>
-    public void DrawSky(SpriteBatch batch, Point window)
+    public void DrawSky(SpriteBatch batch, Point window) => DrawSky(batch, window, within: null);
+
+    /// <summary>The sky, inside <paramref name="within"/> only when it is given (the device's
+    /// scissor rectangle is set to it).</summary>
+    public void DrawSky(SpriteBatch batch, Point window, Rectangle? within)
     {
         if (!look.HasPicture(SkyPicture))
         {
+            // The engine clears its whole viewport, whatever the scissor: the viewport is the part.
+            var viewport = device.Viewport;
+            if (within is { } part)
+            {
+                device.Viewport = new Viewport(part);
+            }
+
             device.Clear(Look.Sky);
+            device.Viewport = viewport;
             return;
         }
 
@@ -71,7 +83,7 @@ public sealed class PageView(Look look, ScreenStyling styling, GraphicsDevice de
         var sampler = perTexel != 1f ? MirroredSky
             : left >= 0 && top >= 0 && right <= texture.Width && bottom <= texture.Height ? SamplerState.PointClamp
             : MirroredSkyTexelForPixel;
-        OpaqueCopy.Begin(batch, sampler);
+        OpaqueCopy.Begin(batch, sampler, scissored: within is not null);
         batch.Draw(texture, at, new Rectangle(left, top, right - left, bottom - top), Color.White, 0f, Vector2.Zero, perTexel, SpriteEffects.None, 0f);
         batch.End();
     }

@@ -74,8 +74,8 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
     /// With <paramref name="holdsLast"/> the window holds the frame before (drawn in any way, at
     /// this size, nothing over it); when only hover or press states changed since, nothing is
     /// drawn and <see cref="PointerStatesOnly"/> says so: a layer drawn into a texture may differ
-    /// from the window's own drawing in the last bit of a colour, so those frames are drawn whole
-    /// and presented as the changed widgets' parts.</summary>
+    /// from the window's own drawing in the last bit of a colour, so those frames are drawn as the
+    /// window draws them, inside the changed widgets' parts only, and presented as those parts.</summary>
     public bool TryDraw(Point size, bool overLast = false, bool holdsLast = false)
     {
         DrewParts = false;

@@ -59,32 +59,6 @@ internal static class ScreenSignature
         }
     }
 
-    /// <summary>Whether a pointer at <paramref name="at"/> (window pixels) would enter or leave a shown
-    /// widget that draws hover: whether the next frame's signature would differ by hover alone.
-    /// Walks the shown widgets only; allocates nothing.</summary>
-    public static bool HoverChangesAt(Widget root, Microsoft.Xna.Framework.Point at)
-    {
-        if (!root.Visible)
-        {
-            return false;
-        }
-
-        if (ShowsHover(root) && root.ContainsGlobalPoint(at) != root.IsMouseInside)
-        {
-            return true;
-        }
-
-        for (var i = 0; i < WidgetTree.ChildCount(root); i++)
-        {
-            if (HoverChangesAt(WidgetTree.Child(root, i), at))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
     /// <summary>Whether the widget itself draws differently while the pointer is over it: a face or
     /// border for hover, a label's hover colour, a picture's hover picture; any other kind of widget
     /// is taken to. A drag passes over many widgets that look the same under the pointer.</summary>

@@ -10,9 +10,6 @@ namespace Zodiac.Desktop.Screen;
 /// drawn larger than the reference size, so its edges stay as fine as at the reference size.</summary>
 public sealed class SmoothNinePatch(Look look, string relative, int margin) : IBrush
 {
-    /// <summary>Clipped as the toolkit clips (to a scroll view, for one), by the scissor it set.</summary>
-    private static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
-
     public void Draw(RenderContext context, Rectangle dest, Color color)
     {
         var texture = look.Picture(relative, look.PageScale);
@@ -33,7 +30,7 @@ public sealed class SmoothNinePatch(Look look, string relative, int margin) : IB
         if (own)
         {
             context.End();
-            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, Clipped, null, context.Transform.Matrix);
+            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, Scissored.CullNone, null, context.Transform.Matrix); // clipped as the toolkit clips
         }
 
         var tint = color * context.Opacity;

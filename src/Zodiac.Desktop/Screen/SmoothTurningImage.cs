@@ -121,6 +121,7 @@ public sealed class SmoothTurningImage(Func<float, Pictures.Decoded> load, Point
         scale *= (float)picture.Width / level.Width;
         _drawnSide = side;
 
+        // Within the toolkit's clip: the scissor it set stays on the device.
         context.End();
         if (_edgeClear)
         {
@@ -129,7 +130,7 @@ public sealed class SmoothTurningImage(Func<float, Pictures.Decoded> load, Point
         }
         else
         {
-            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, Linear, null, RasterizerState.CullNone);
+            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, Linear, null, Scissored.CullNone);
             batch.Draw(level, centre, null, color * context.Opacity, MathHelper.ToRadians(-Angle),
                 new Vector2(level.Width / 2f, level.Height / 2f), scale, SpriteEffects.None, 0f);
             batch.End();

@@ -1,4 +1,6 @@
 using System.Reflection;
+using Microsoft.Xna.Framework;
+using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
 
 namespace Zodiac.Desktop.Screen;
@@ -16,6 +18,7 @@ public sealed class ToolkitFrame
 
     private readonly Myra.Graphics2D.UI.Desktop _desktop;
     private readonly InputContext? _context;
+    private readonly NarrowingBackground _narrowing = new();
     private LineBreaks? _breaks;
 
     /// <summary>The wrapped labels' own line breaks, applied after each layout.</summary>
@@ -106,6 +109,41 @@ public sealed class ToolkitFrame
 
     /// <summary>The drawing that follows <see cref="InputAndLayout"/>.</summary>
     public void Draw() => _desktop.RenderVisual();
+
+    /// <summary>The same drawing inside <paramref name="clip"/> (window pixels) only. The toolkit
+    /// sets its clip to the whole window before it draws anything; the one step between that and
+    /// its widgets is the desktop's background, so a background that narrows the clip first (and
+    /// then draws the desktop's own, if any) keeps every widget inside the part, and a widget that
+    /// clips what it holds clips it within the part.</summary>
+    public void DrawWithin(Rectangle clip)
+    {
+        var background = _desktop.Background;
+        _narrowing.Clip = clip;
+        _narrowing.Inner = background;
+        _desktop.Background = _narrowing;
+        try
+        {
+            _desktop.RenderVisual();
+        }
+        finally
+        {
+            _desktop.Background = background;
+            _narrowing.Inner = null;
+        }
+    }
+
+    /// <summary>Narrows the toolkit's clip, then draws the desktop's own background.</summary>
+    private sealed class NarrowingBackground : IBrush
+    {
+        public Rectangle Clip;
+        public IBrush? Inner;
+
+        public void Draw(RenderContext context, Rectangle dest, Color color)
+        {
+            context.Scissor = Rectangle.Intersect(context.Scissor, Clip);
+            Inner?.Draw(context, dest, color);
+        }
+    }
 
     /// <summary>The toolkit's own frame: input, layout and drawing in one call.</summary>
     public void WholeFrame() => _desktop.Render();

@@ -108,7 +108,7 @@ public sealed class TurningDisc
 
         Set(Centre, Vector2.Zero);
         device.SamplerStates[0] = sampler;
-        device.RasterizerState = RasterizerState.CullNone;
+        device.RasterizerState = Scissored.CullNone; // the toolkit's clip, as its own drawing keeps it
         device.DepthStencilState = DepthStencilState.None;
         _effect.CurrentTechnique.Passes[0].Apply();
         device.Textures[0] = picture;
