@@ -212,37 +212,46 @@ fi
 
 if want pointer; then
 # The pointer moved over the still main menu at 60 moves a second (one xdotool that sleeps between
-# its moves), as CPU of the whole process over the moves' ${SECONDS_MEASURED} s: the native app (what
-# users run) with the moves kept clear of every control, then sweeping across the page (entering
-# and leaving its buttons, whose hover is drawn), and the GTK window under the same sweeps.
+# its moves) for ${SECONDS_MEASURED} s: the native app (what users run) with the moves kept clear of
+# every control, then sweeping across the page (entering and leaving its buttons, whose hover is
+# drawn), and the GTK window under the same sweep. The CPU is the process's (its clock ticks)
+# over the moves' own time. It is measured on a run without the state probe, which
+# users do not run (it writes a file up to ten times a second); a probed run before it gives the
+# controls' places and the frames the same moves run.
 echo "the pointer moving over the still menu: ${SECONDS_MEASURED} s each" >&2
 moves() { # window, then "x y" lines: plays them at 60 a second
   local w=$1 args=() x y
   while read -r x y; do args+=(mousemove --window "$w" "$x" "$y" sleep 0.0167); done
   xdotool "${args[@]}"
 }
-n_moves=$((SECONDS_MEASURED * 60 + 120))
-sweep() { awk -v n="$n_moves" 'BEGIN { for (i = 0; i < n; i++) { row = int(i / 24); x = 20 + (i % 24) * 21; if (row % 2) x = 523 - (i % 24) * 21; print x, 60 + (row * 37) % 840 } }'; }
+moves_pct() { # pid, window, moves file: the process's CPU over the moves (its threads', ended ones too), % of a core
+  local c0 c1 w0 w1
+  c0=$(cpu_ticks "$1"); w0=$(date +%s%N)
+  moves "$2" <"$3"
+  c1=$(cpu_ticks "$1"); w1=$(date +%s%N)
+  awk -v c="$((c1 - c0))" -v w="$((w1 - w0))" -v hz="$HZ" 'BEGIN {printf "%.2f", c * 100 / hz / (w / 1e9)}'
+}
+n_moves=$((SECONDS_MEASURED * 60))
+awk -v n="$n_moves" 'BEGIN { for (i = 0; i < n; i++) { row = int(i / 24); x = 20 + (i % 24) * 21; if (row % 2) x = 523 - (i % 24) * 21; print x, 60 + (row * 37) % 840 } }' >"$work/sweep.txt"
 RUN_APP=("$NATIVE"); start_app; settle
 # points of the page clear of every control by 12 px, visited in turn
 jq -r '[.bounds[]] | tojson' "$STATE" >"$work/controls.json"
-awk -v n="$n_moves" 'BEGIN { for (i = 0; i < n; i++) print 15 + (i * 37) % 510, 15 + (i * 53) % 930 }' |
+awk -v n="$((n_moves * 8))" 'BEGIN { for (i = 0; i < n; i++) print 15 + (i * 37) % 510, 15 + (i * 53) % 930 }' |
   jq -R -r --slurpfile c "$work/controls.json" 'split(" ") | map(tonumber) as [$x, $y]
     | if all($c[0][]; $x < .[0] - 12 or $x > .[0] + .[2] + 12 or $y < .[1] - 12 or $y > .[1] + .[3] + 12) then "\($x) \($y)" else empty end' |
-  head -"$n_moves" >"$work/clear.txt"
-f0=$(st .frame)
-moves "$wid" <"$work/clear.txt" & mover=$!
-sleep 1; ptr_clear=$(core_pct "$app_pid"); wait "$mover"; sleep 0.3
-ptr_clear_frames=$(( $(st .frame) - f0 ))
-f0=$(st .frame)
-sweep | moves "$wid" & mover=$!
-sleep 1; ptr_sweep=$(core_pct "$app_pid"); wait "$mover"; sleep 0.3
-ptr_sweep_frames=$(( $(st .frame) - f0 ))
+  awk -v n="$n_moves" 'NR <= n' >"$work/clear.txt" # reads all its input: the pipe is not cut short
+f0=$(st .frame); moves "$wid" <"$work/clear.txt"; sleep 0.3; ptr_clear_frames=$(( $(st .frame) - f0 ))
+f0=$(st .frame); moves "$wid" <"$work/sweep.txt"; sleep 0.3; ptr_sweep_frames=$(( $(st .frame) - f0 ))
+stop_app
+ZODIAC_AD_FILL=0 LANG=en_US.UTF-8 LC_ALL=en_US.UTF-8 "$NATIVE" 2>"$work/app.err" >/dev/null &
+app_pid=$!
+wid=$(xdotool search --sync --all --pid "$app_pid" --class '^zodiac$' | head -1); settle
+ptr_clear=$(moves_pct "$app_pid" "$wid" "$work/clear.txt")
+ptr_sweep=$(moves_pct "$app_pid" "$wid" "$work/sweep.txt")
 stop_app; RUN_APP=(dotnet "$APP")
 "${GTK[@]}" & gtk_pid=$!
 gwid=$(xdotool search --sync --name '^GTK baseline$' | head -1); settle
-sweep | moves "$gwid" & mover=$!
-sleep 1; ptr_gtk=$(core_pct "$gtk_pid"); wait "$mover"
+ptr_gtk=$(moves_pct "$gtk_pid" "$gwid" "$work/sweep.txt")
 kill "$gtk_pid"; wait "$gtk_pid" 2>/dev/null || true
 fi
 
@@ -354,7 +363,7 @@ if want pointer; then
   row "pointer over the still menu, clear of controls (% of a core)" "$ptr_clear" "" "" "<= 1 %" "$(verdict "$ptr_clear" 1)"
   row "  frames run for its $(wc -l <"$work/clear.txt") moves" "$ptr_clear_frames" "" "" "" ""
   r=$(ratio "$ptr_sweep" "$ptr_gtk"); row "pointer sweeping the menu's buttons vs GTK (% of a core)" "$ptr_sweep" "$ptr_gtk" "$r" "<= 1 %" "$(verdict "$ptr_sweep" 1)"
-  row "  frames run for its $n_moves moves" "$ptr_sweep_frames" "" "" "" ""
+  row "  frames run for its $(wc -l <"$work/sweep.txt") moves" "$ptr_sweep_frames" "" "" "" ""
 fi
 if want drag; then
   r=$(ratio "$drag_cpu" "$base60"); row "CPU, wheel dragged vs baseline at 60 fps, $threads raster threads each (%)" "$drag_cpu" "$base60" "$r" "<= 1.5x" "$(verdict "$r" 1.5)"

@@ -70,7 +70,7 @@ public sealed class ScreenDrawing : IDisposable
     /// device's scissor), over a back buffer that holds the frame before at this size: there it
     /// gives the pixels a whole drawing gives, and the rasteriser touches those parts' pixels only.
     /// Everything drawn keeps to the scissor: the sky, the toolkit (see
-    /// <see cref="ToolkitFrame.DrawWithin"/>; the app's own faces and pictures keep to its clip),
+    /// <see cref="ScreenLayers.DrawWithin"/>; the app's own faces and pictures keep to its clip),
     /// and the banner strip where a part meets it.</summary>
     public void DrawScreenWithin(Point size, IReadOnlyList<Rectangle> parts)
     {
@@ -88,7 +88,7 @@ public sealed class ScreenDrawing : IDisposable
 
                 _device.ScissorRectangle = clip;
                 _page.DrawSky(_batch, size, clip);
-                Toolkit.DrawWithin(clip);
+                Layers.DrawWithin(clip);
                 if (banner is { } strip && strip.Intersects(clip))
                 {
                     _device.ScissorRectangle = clip;

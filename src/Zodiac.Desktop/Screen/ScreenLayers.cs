@@ -31,6 +31,11 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
     /// ascenders and descenders of a line of text set in a label of its own height).</summary>
     private const float Reach = 16;
 
+    /// <summary>How far, in layout units, what a hover or press state changes may reach beyond the
+    /// widget's bounds: its faces and borders are drawn inside them, and the text of its labels
+    /// inside theirs, but for the last pixels of a glyph.</summary>
+    private const float StateReach = 4;
+
     /// <summary>Whether the toolkit has the shown flag <see cref="ShownFlag"/> reaches.</summary>
     private static readonly bool HasShownFlag = typeof(Widget).GetField("_visible", BindingFlags.NonPublic | BindingFlags.Instance)?.FieldType == typeof(bool);
 
@@ -40,6 +45,7 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
     private readonly List<Rectangle> _parts = [];
     private readonly List<Rectangle> _changedAreas = [];
     private readonly List<Rectangle> _opaque = [];
+    private readonly List<int> _changed = [];
     private bool[] _hidden = [];
     private bool[] _live = [];
     private int[] _signatures = [];
@@ -106,6 +112,7 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
         _baseSignature = baseSignature;
         var reach = (int)MathF.Ceiling(Reach * Math.Max(1f, scale()));
         _changedAreas.Clear();
+        _changed.Clear();
         for (var i = 0; i < _children.Count; i++)
         {
             var signature = ScreenSignature.Of(_children[i]);
@@ -119,6 +126,7 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
                 _changedAreas.Add(_areas[i]);
                 _areas[i] = DrawnArea(_children[i], reach);
                 _changedAreas.Add(_areas[i]);
+                _changed.Add(i);
                 _signatures[i] = signature;
                 _changedAt[i] = _frame;
             }
@@ -133,7 +141,17 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
 
         if (pointerStatesOnly && anyChanged)
         {
-            _changedAreas.RemoveAll(r => r.IsEmpty);
+            // Only hover or press faces changed, in place: the parts are where those widgets are.
+            _changedAreas.Clear();
+            var stateReach = (int)MathF.Ceiling(StateReach * Math.Max(1f, scale()));
+            foreach (var i in _changed)
+            {
+                if (DrawnArea(_children[i], stateReach) is { IsEmpty: false } area)
+                {
+                    _changedAreas.Add(area);
+                }
+            }
+
             Merge(_changedAreas, [], _parts);
             PointerStatesOnly = true;
             firstLive = 0;
@@ -362,6 +380,55 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
         return h.ToHashCode();
     }
 
+    /// <summary>The toolkit's drawing inside <paramref name="clip"/> (see
+    /// <see cref="ToolkitFrame.DrawWithin"/>) with only the top-level widgets whose drawing (as the
+    /// last <see cref="TryDraw"/> found it) meets the clip: the others put no pixel inside it, and
+    /// the toolkit need not lay out their text nor the renderer their quads. Every widget is drawn
+    /// when their places are not known.</summary>
+    public void DrawWithin(Rectangle clip)
+    {
+        if (!HasShownFlag || _areas.Length != _children.Count)
+        {
+            toolkit.DrawWithin(clip);
+            return;
+        }
+
+        if (_hidden.Length != _children.Count)
+        {
+            _hidden = new bool[_children.Count];
+        }
+
+        try
+        {
+            for (var i = 0; i < _children.Count; i++)
+            {
+                _hidden[i] = _children[i].Visible && !_areas[i].Intersects(clip);
+                if (_hidden[i])
+                {
+                    ShownFlag(_children[i]) = false;
+                }
+            }
+
+            toolkit.DrawWithin(clip);
+        }
+        finally
+        {
+            Unhide();
+        }
+    }
+
+    private void Unhide()
+    {
+        for (var i = 0; i < _children.Count; i++)
+        {
+            if (_hidden[i])
+            {
+                ShownFlag(_children[i]) = true;
+                _hidden[i] = false;
+            }
+        }
+    }
+
     /// <summary>The toolkit's own drawing with only the live top-level widgets shown, or only the
     /// others, and the sky or not.</summary>
     private void DrawOnly(bool live, bool withSky)
@@ -393,14 +460,7 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
         finally
         {
             root.Background = sky;
-            for (var i = 0; i < _children.Count; i++)
-            {
-                if (_hidden[i])
-                {
-                    ShownFlag(_children[i]) = true;
-                    _hidden[i] = false;
-                }
-            }
+            Unhide();
         }
     }
 
