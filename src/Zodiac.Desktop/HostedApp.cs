@@ -160,6 +160,13 @@ public sealed class HostedApp(
     /// <summary>The frame's picture, then a pending screenshot of the whole window.</summary>
     public void Draw(double now, Point window)
     {
+        if (capture.Pending)
+        {
+            // The capture reads the back buffer, which a frame of parts (or of kept hover faces,
+            // put to the window past it) does not fill: this frame is drawn whole.
+            presentation.WindowChanged();
+        }
+
         presentation.Draw(now, window);
         capture.TakePending();
         var moving = animator.Running > 0 || pointer.Pending || presentation.Settling;

@@ -108,6 +108,90 @@ public sealed unsafe partial class PartPresenter
             || renderer.StartsWith("softpipe", StringComparison.Ordinal)
             || renderer.Contains("Software Rasterizer", StringComparison.Ordinal));
 
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetWindowAttributes(IntPtr display, IntPtr window, byte* attributes);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XCreateGC(IntPtr display, IntPtr drawable, nuint mask, IntPtr values);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XCreateImage(IntPtr display, IntPtr visual, uint depth, int format, int offset, IntPtr data,
+        uint width, uint height, int pad, int bytesPerLine);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XPutImage(IntPtr display, IntPtr drawable, IntPtr gc, IntPtr image, int srcX, int srcY,
+        int destX, int destY, uint width, uint height);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDestroyImage(IntPtr image);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFlush(IntPtr display);
+
+    private const int ZPixmap = 2;
+    private IntPtr _gc;
+    private IntPtr _visual;
+    private uint _depth;
+    private bool? _canPut;
+
+    /// <summary>Whether pixels can be put to the window directly (<see cref="Put"/>): a true-colour
+    /// window of 24 or 32 bits with red, green and blue in the usual bytes, as Mesa's software
+    /// renderer draws it.</summary>
+    public bool CanPut => _canPut ??= FindVisual();
+
+    private bool FindVisual()
+    {
+        var attributes = stackalloc byte[256];
+        new Span<byte>(attributes, 256).Clear();
+        if (XGetWindowAttributes(_display, _drawable, attributes) == 0)
+        {
+            return false;
+        }
+
+        // XWindowAttributes: x, y, width, height, border_width, depth (ints), then Visual*.
+        var depth = *(int*)(attributes + 20);
+        var visual = *(IntPtr*)(attributes + 24);
+        if (visual == IntPtr.Zero || depth is not (24 or 32))
+        {
+            return false;
+        }
+
+        // Visual: ext_data, visualid, class, then the red, green and blue masks (unsigned longs).
+        var v = (byte*)visual;
+        if (*(nuint*)(v + 24) != 0xFF0000 || *(nuint*)(v + 32) != 0xFF00 || *(nuint*)(v + 40) != 0xFF)
+        {
+            return false;
+        }
+
+        _gc = XCreateGC(_display, _drawable, 0, IntPtr.Zero);
+        _visual = visual;
+        _depth = (uint)depth;
+        return _gc != IntPtr.Zero;
+    }
+
+    /// <summary>Puts <paramref name="pixels"/> (0xRRGGBB a pixel, rows from the top, as wide as the
+    /// rectangle) into the window at <paramref name="at"/>, past the GL. Only where <see cref="CanPut"/>.</summary>
+    public void Put(Microsoft.Xna.Framework.Rectangle at, uint[] pixels)
+    {
+        fixed (uint* data = pixels)
+        {
+            var image = XCreateImage(_display, _visual, _depth, ZPixmap, 0, (IntPtr)data, (uint)at.Width, (uint)at.Height, 32, at.Width * 4);
+            if (image == IntPtr.Zero)
+            {
+                return;
+            }
+
+            XPutImage(_display, _drawable, _gc, image, 0, 0, at.X, at.Y, (uint)at.Width, (uint)at.Height);
+
+            // XImage: width, height, xoffset, format (ints), then its data, which is ours.
+            *(IntPtr*)((byte*)image + 16) = IntPtr.Zero;
+            XDestroyImage(image);
+        }
+    }
+
+    /// <summary>Sends what <see cref="Put"/> asked for.</summary>
+    public void Flush() => XFlush(_display);
+
     /// <summary>Shows these rectangles of the back buffer (window pixels, from the top left; clipped
     /// to the window) in the window.</summary>
     public void Present(IReadOnlyList<Microsoft.Xna.Framework.Rectangle> parts, int windowWidth, int windowHeight)

@@ -122,7 +122,7 @@ public class FramePacingWindowTests
     /// <summary>The menu, and a page with a wheel (a picture drawn with its own shader, which must
     /// keep to the drawn part as the toolkit's faces do).</summary>
     [Theory]
-    [InlineData(null, null, "St _2018 Like")]
+    [InlineData(null, null, "St _2018 Like langButton")]
     [InlineData("St", "HoroscopeSign", "back dalee")]
     public void Hover_changes_drawn_and_presented_in_parts_show_what_a_whole_drawing_shows(string? open, string? mode, string buttons)
     {
@@ -175,6 +175,45 @@ public class FramePacingWindowTests
         }
 
         Assert.True(differing == 0, $"{differing} bytes differ, within ({left},{top})-({right},{bottom})");
+    }
+
+    [Fact]
+    public void The_apps_own_screenshot_after_hover_faces_shown_again_shows_the_window_as_it_is()
+    {
+        var work = Path.Combine(Path.GetTempPath(), "zodiac-shots-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(work);
+        using var app = new RealWindow(env: NoAds, workDir: work);
+        var menu = app.WaitFor(s => s.Visible.Contains("St") && s.Bounds.ContainsKey("Like"), "the main menu");
+        WaitUntilStill(app);
+
+        // Each button entered and left twice: the second time its faces are shown as kept, put to
+        // the window past the GL's back buffer, which the app's own screenshot reads.
+        foreach (var id in new[] { "St", "Like", "St", "Like" })
+        {
+            var b = menu.Bounds[id];
+            app.MoveTo(b[0] + (b[2] / 2), b[1] + (b[3] / 2));
+            WaitUntilStill(app);
+            app.MoveTo(b[0] + (b[2] / 2), b[1] + b[3] + 8);
+            WaitUntilStill(app);
+        }
+
+        var st = menu.Bounds["St"];
+        app.MoveTo(st[0] + 20, st[1] + (st[3] / 2));
+        WaitUntilStill(app);
+        app.Click(st[0] + 20, st[1] + (st[3] / 2), button: 3);
+        var own = Path.Combine(work, "Assets", "Screenshots", "Sreenshot01_540x960__SceneIDZodiac.png");
+        app.WaitFor(_ => File.Exists(own) && new FileInfo(own).Length > 1000, "the app's screenshot", 10);
+        WaitUntilStill(app);
+        var window = Shot(app, "window");
+        var saved = ImageResult.FromMemory(File.ReadAllBytes(own), ColorComponents.RedGreenBlue);
+        Assert.Equal((window.Width, window.Height), (saved.Width, saved.Height));
+        var differing = 0;
+        for (var i = 0; i < window.Data.Length; i++)
+        {
+            differing += window.Data[i] != saved.Data[i] ? 1 : 0;
+        }
+
+        Assert.True(differing == 0, $"the saved screenshot differs from the window in {differing} bytes");
     }
 
     private static ImageResult Shot(RealWindow app, string name)

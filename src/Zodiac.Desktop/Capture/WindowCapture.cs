@@ -19,6 +19,10 @@ public sealed class WindowCapture(GraphicsDevice device, string sceneName, TextW
 
     public void CaptureToPng(string path) => _requests.Add(path);
 
+    /// <summary>A capture waits for this frame: it reads the back buffer, which must then hold the
+    /// whole window as it is.</summary>
+    public bool Pending => _requests.Count > 0;
+
     /// <summary>Called after the frame is drawn, before it is presented.</summary>
     public void TakePending()
     {

@@ -20,10 +20,13 @@ public sealed class PartFrames(ScreenDrawing drawing, PartPresenter presenter, T
     {
         Whole,
         Parts,
+        Kept,
         Nothing,
     }
 
     private readonly HeldPicture _fallback = new(drawing);
+    private HoverPictures? _pictures;
+    private bool _picturesAsked;
     private bool _fellBack;
     private Drawn _drawn;
     private int _drawnSignature;
@@ -92,10 +95,22 @@ public sealed class PartFrames(ScreenDrawing drawing, PartPresenter presenter, T
         if (changed)
         {
             var layered = drawing.Layers.TryDraw(size, overLast: _layeredLast && !whole, holdsLast: !whole);
+            if (!layered && drawing.Layers.PointerStatesOnly && Pictures()?.FindAll(Parts, size) == true)
+            {
+                // These faces were drawn before, with everything around them as it is now.
+                _drawn = Drawn.Kept;
+                _layeredLast = false;
+                _drawnSignature = signature;
+                _drawnSize = size;
+                drawing.ForgetPicture();
+                return;
+            }
+
             if (!layered && drawing.Layers.PointerStatesOnly)
             {
                 // Only hover or press faces changed, over the frame before: drawn again there only.
                 drawing.DrawScreenWithin(size, Parts);
+                _pictures?.Keep(Parts, size);
             }
             else if (!layered)
             {
@@ -144,7 +159,11 @@ public sealed class PartFrames(ScreenDrawing drawing, PartPresenter presenter, T
                 presenter.Present(Parts, _drawnSize.X, _drawnSize.Y);
                 _parts++;
                 return true;
-            case Drawn.Parts:
+            case Drawn.Kept when presenter.Refused is null && presenter.DrawableSize() == _drawnSize:
+                _pictures!.Put();
+                _parts++;
+                return true;
+            case Drawn.Parts or Drawn.Kept:
                 // The window changed size while the frame was drawn (or a present was refused):
                 // its parts no longer fit it. The next frames are whole.
                 _wholeFrames = WholeFramesAfterWindowChange;
@@ -153,6 +172,18 @@ public sealed class PartFrames(ScreenDrawing drawing, PartPresenter presenter, T
             default:
                 return false;
         }
+    }
+
+    /// <summary>The kept hover pictures, where pixels can be put to the window directly.</summary>
+    private HoverPictures? Pictures()
+    {
+        if (!_picturesAsked)
+        {
+            _picturesAsked = true;
+            _pictures = presenter.CanPut ? new HoverPictures(drawing, presenter) : null;
+        }
+
+        return _pictures;
     }
 
     public void Dispose() => drawing.Dispose();

@@ -135,6 +135,22 @@ public sealed class ScreenDrawing : IDisposable
         _picture.Show();
     }
 
+    /// <summary>The back buffer's pixels inside <paramref name="part"/> (window pixels, inside the
+    /// window), 0xRRGGBB each, rows from the top.</summary>
+    public uint[] ReadBack(Rectangle part)
+    {
+        var pixels = new uint[part.Width * part.Height];
+        _device.GetBackBufferData(part, pixels, 0, pixels.Length);
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            // read as bytes R, G, B, A
+            var c = pixels[i];
+            pixels[i] = ((c & 0xFF) << 16) | (c & 0xFF00) | ((c >> 16) & 0xFF);
+        }
+
+        return pixels;
+    }
+
     /// <summary>The whole back buffer goes to the window (the engine's own present).</summary>
     public void PresentWhole() => _device.Present();
 

@@ -141,15 +141,13 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
 
         if (pointerStatesOnly && anyChanged)
         {
-            // Only hover or press faces changed, in place: the parts are where those widgets are.
+            // Only hover or press faces changed, in place: the parts are where the widgets that
+            // draw those states are, in the widgets that changed.
             _changedAreas.Clear();
             var stateReach = (int)MathF.Ceiling(StateReach * Math.Max(1f, scale()));
             foreach (var i in _changed)
             {
-                if (DrawnArea(_children[i], stateReach) is { IsEmpty: false } area)
-                {
-                    _changedAreas.Add(area);
-                }
+                AddStateAreas(_children[i], stateReach);
             }
 
             Merge(_changedAreas, [], _parts);
@@ -206,6 +204,30 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
         _lastLiveAreas.Clear();
         _lastLiveAreas.AddRange(_liveAreas);
         return true;
+    }
+
+    /// <summary>What decides the window's pixels inside <paramref name="part"/> while only hover
+    /// and press states change: the page as laid out (every top-level widget's summary without
+    /// those states, the size, the sky and the banner), and the whole summaries of the widgets
+    /// whose drawing may meet the part (as the last <see cref="TryDraw"/> found them). Two frames
+    /// with the same key show the same pixels there.</summary>
+    public (int Page, int Inside) PartKey(Rectangle part)
+    {
+        var page = default(HashCode);
+        page.Add(_baseSignature);
+        var inside = default(HashCode);
+        inside.Add(part);
+        for (var i = 0; i < _children.Count && i < _placements.Length; i++)
+        {
+            page.Add(_placements[i]);
+            if (_areas[i].Intersects(part))
+            {
+                inside.Add(i);
+                inside.Add(_signatures[i]);
+            }
+        }
+
+        return (page.ToHashCode(), inside.ToHashCode());
     }
 
     /// <summary>The rectangles of both lists, those that overlap merged into one that holds both,
@@ -351,6 +373,32 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
         }
 
         return area;
+    }
+
+    /// <summary>Adds to <see cref="_changedAreas"/> the bounds, grown by <paramref name="reach"/>, of
+    /// the shown widgets in <paramref name="w"/> (itself included) whose drawing follows the hover
+    /// or press state: only those make a widget's summary differ by those states.</summary>
+    private void AddStateAreas(Widget w, int reach)
+    {
+        if (!w.Visible)
+        {
+            return;
+        }
+
+        if (ScreenSignature.ShowsHover(w))
+        {
+            var b = w.ActualBounds;
+            var area = Span(w.ToGlobal(new Vector2(0, 0)) - new Vector2(reach), w.ToGlobal(new Vector2(b.Width, b.Height)) + new Vector2(reach));
+            if (!area.IsEmpty)
+            {
+                _changedAreas.Add(area);
+            }
+        }
+
+        for (var i = 0; i < WidgetTree.ChildCount(w); i++)
+        {
+            AddStateAreas(WidgetTree.Child(w, i), reach);
+        }
     }
 
     private static Rectangle Span(Vector2 from, Vector2 to)
