@@ -214,7 +214,8 @@ if want pointer; then
 # The pointer moved over the still main menu at 60 moves a second (one xdotool that sleeps between
 # its moves) for ${SECONDS_MEASURED} s: the native app (what users run) with the moves kept clear of
 # every control, then sweeping across the page (entering and leaving its buttons, whose hover is
-# drawn), and the GTK window under the same sweep. The CPU is the process's (its clock ticks)
+# drawn), then the same sweep again (the faces drawn the first time are kept and shown as they
+# are), and the GTK window under the sweep. The CPU is the process's (its clock ticks)
 # over the moves' own time. It is measured on a run without the state probe, which
 # users do not run (it writes a file up to ten times a second); a probed run before it gives the
 # controls' places and the frames the same moves run.
@@ -251,6 +252,8 @@ wid=$(xdotool search --sync --all --pid "$app_pid" --class '^zodiac$' | head -1)
 xdotool mousemove --window "$wid" 270 5; settle
 ptr_clear=$(moves_pct "$app_pid" "$wid" "$work/clear.txt")
 ptr_sweep=$(moves_pct "$app_pid" "$wid" "$work/sweep.txt")
+# the same sweep once more: each button's faces were drawn once, and are shown as kept
+ptr_sweep_again=$(moves_pct "$app_pid" "$wid" "$work/sweep.txt")
 stop_app; RUN_APP=(dotnet "$APP")
 "${GTK[@]}" & gtk_pid=$!
 gwid=$(xdotool search --sync --name '^GTK baseline$' | head -1); settle
@@ -368,6 +371,7 @@ if want pointer; then
   row "  frames run for its $(wc -l <"$work/clear.txt") moves" "$ptr_clear_frames" "" "" "" ""
   r=$(ratio "$ptr_sweep" "$ptr_gtk"); row "pointer sweeping the menu's buttons vs GTK (% of a core)" "$ptr_sweep" "$ptr_gtk" "$r" "<= 1 %" "$(verdict "$ptr_sweep" 1)"
   row "  frames run for its $(wc -l <"$work/sweep.txt") moves" "$ptr_sweep_frames" "" "" "" ""
+  r=$(ratio "$ptr_sweep_again" "$ptr_gtk"); row "  the same sweep again, the faces kept (% of a core)" "$ptr_sweep_again" "$ptr_gtk" "$r" "<= 1 %" "$(verdict "$ptr_sweep_again" 1)"
 fi
 if want drag; then
   r=$(ratio "$drag_cpu" "$base60"); row "CPU, wheel dragged vs baseline at 60 fps, $threads raster threads each (%)" "$drag_cpu" "$base60" "$r" "<= 1.5x" "$(verdict "$r" 1.5)"
