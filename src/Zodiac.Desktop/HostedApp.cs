@@ -181,7 +181,7 @@ public sealed class HostedApp(
     /// the time from an input to the frame that shows its result.</summary>
     public void Presented(double now, long frame, bool active, Point window)
     {
-        _hoverTargets.Gather();
+        _hoverTargets.FrameRan();
         probe?.Write(now, frame, presentation.Counts, active, window);
         access?.Presented(now, presentation.Changed);
     }

@@ -99,16 +99,7 @@ public class FramePacingWindowTests
         WaitUntilStill(app);
         var shown = Shot(app, "shown");
         Assert.Equal((dragged.Width, dragged.Height), (shown.Width, shown.Height));
-        var differing = 0;
-        for (var i = 0; i < dragged.Data.Length; i += 3)
-        {
-            if (dragged.Data[i] != shown.Data[i] || dragged.Data[i + 1] != shown.Data[i + 1] || dragged.Data[i + 2] != shown.Data[i + 2])
-            {
-                differing++;
-            }
-        }
-
-        Assert.Equal(0, differing);
+        Assert.Equal(0, Differences(dragged, shown).Bytes);
         // Not two blank windows: the page, with its sky, wheel and label.
         var colours = new HashSet<int>();
         for (var i = 0; i < shown.Data.Length; i += 3)
@@ -162,19 +153,8 @@ public class FramePacingWindowTests
         WaitUntilStill(app);
         var shown = Shot(app, "shown");
         Assert.Equal((hovered.Width, hovered.Height), (shown.Width, shown.Height));
-        var differing = 0;
-        var (left, top, right, bottom) = (int.MaxValue, int.MaxValue, -1, -1);
-        for (var i = 0; i < hovered.Data.Length; i++)
-        {
-            if (hovered.Data[i] != shown.Data[i])
-            {
-                differing++;
-                var (x, y) = (i / 3 % shown.Width, i / 3 / shown.Width);
-                (left, top, right, bottom) = (Math.Min(left, x), Math.Min(top, y), Math.Max(right, x), Math.Max(bottom, y));
-            }
-        }
-
-        Assert.True(differing == 0, $"{differing} bytes differ, within ({left},{top})-({right},{bottom})");
+        var (differing, within) = Differences(hovered, shown);
+        Assert.True(differing == 0, $"{differing} bytes differ, within {within}");
     }
 
     [Fact]
@@ -207,13 +187,26 @@ public class FramePacingWindowTests
         var window = Shot(app, "window");
         var saved = ImageResult.FromMemory(File.ReadAllBytes(own), ColorComponents.RedGreenBlue);
         Assert.Equal((window.Width, window.Height), (saved.Width, saved.Height));
+        var differing = Differences(window, saved).Bytes;
+        Assert.True(differing == 0, $"the saved screenshot differs from the window in {differing} bytes");
+    }
+
+    /// <summary>The bytes in which two RGB pictures of one size differ, and the pixels' span they lie in.</summary>
+    private static (int Bytes, string Within) Differences(ImageResult a, ImageResult b)
+    {
         var differing = 0;
-        for (var i = 0; i < window.Data.Length; i++)
+        var (left, top, right, bottom) = (int.MaxValue, int.MaxValue, -1, -1);
+        for (var i = 0; i < a.Data.Length; i++)
         {
-            differing += window.Data[i] != saved.Data[i] ? 1 : 0;
+            if (a.Data[i] != b.Data[i])
+            {
+                differing++;
+                var (x, y) = (i / 3 % a.Width, i / 3 / a.Width);
+                (left, top, right, bottom) = (Math.Min(left, x), Math.Min(top, y), Math.Max(right, x), Math.Max(bottom, y));
+            }
         }
 
-        Assert.True(differing == 0, $"the saved screenshot differs from the window in {differing} bytes");
+        return (differing, $"({left},{top})-({right},{bottom})");
     }
 
     private static ImageResult Shot(RealWindow app, string name)

@@ -44,6 +44,9 @@ public static unsafe partial class SdlEvents
     private static partial uint SDL_RegisterEvents(int count);
 
     [LibraryImport(Library)]
+    private static partial int SDL_HasEvents(uint minType, uint maxType);
+
+    [LibraryImport(Library)]
     private static partial int SDL_PushEvent(byte* sdlEvent);
 
     /// <summary>Events queued so far (any kind, from any thread).</summary>
@@ -78,6 +81,10 @@ public static unsafe partial class SdlEvents
 
     /// <summary>The button events queued since the last call, oldest first.</summary>
     public static bool TryTakeButton(out ButtonEvent e) => Buttons.TryDequeue(out e);
+
+    /// <summary>Whether SDL's queue holds an event (its end-of-poll marker is not one); nothing is
+    /// read from the window system for this.</summary>
+    public static bool Queued() => SDL_HasEvents(0, PollSentinel - 1) != 0 || SDL_HasEvents(PollSentinel + 1, uint.MaxValue) != 0;
 
     /// <summary>Sleeps until an event is queued or <paramref name="milliseconds"/> pass; the event
     /// stays in the queue (on X11, until the engine's next poll reads it: <see cref="X11Wait"/>).</summary>

@@ -16,7 +16,6 @@ internal static unsafe partial class X11Wait
     private const short PollIn = 0x1;
     private const int EfdNonBlock = 0x800;
     private const int EfdCloexec = 0x80000;
-    private const uint PollSentinel = 0x7F00;
 
     [StructLayout(LayoutKind.Sequential)]
     private struct PollFd
@@ -35,9 +34,6 @@ internal static unsafe partial class X11Wait
 
     [LibraryImport(X11)]
     private static partial int XConnectionNumber(IntPtr display);
-
-    [LibraryImport("libSDL2-2.0.so.0")]
-    private static partial int SDL_HasEvents(uint minType, uint maxType);
 
     [LibraryImport(Libc)]
     private static partial int poll(PollFd* fds, nuint count, int timeout);
@@ -98,9 +94,7 @@ internal static unsafe partial class X11Wait
     /// to the server first.</summary>
     public static void Wait(int milliseconds)
     {
-        // SDL's end-of-poll marker is not an event to wake for.
-        if (SDL_HasEvents(0, PollSentinel - 1) != 0 || SDL_HasEvents(PollSentinel + 1, uint.MaxValue) != 0
-            || XEventsQueued(_display, QueuedAfterFlush) > 0)
+        if (SdlEvents.Queued() || XEventsQueued(_display, QueuedAfterFlush) > 0)
         {
             return;
         }

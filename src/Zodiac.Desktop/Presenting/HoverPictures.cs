@@ -31,30 +31,41 @@ public sealed class HoverPictures(ScreenDrawing drawing, PartPresenter presenter
         _found.Clear();
         foreach (var r in parts)
         {
-            var part = Rectangle.Intersect(r, new Rectangle(0, 0, size.X, size.Y));
-            if (part.IsEmpty)
+            if (Key(r, size) is not { } key)
             {
                 continue;
             }
 
-            var (page, inside) = drawing.Layers.PartKey(part);
-            if (page != _page)
-            {
-                // Another page, or the same one laid out anew: nothing kept shows it.
-                Forget();
-                _page = page;
-            }
-
-            if (!_kept.TryGetValue((page, inside, part), out var pixels))
+            if (!_kept.TryGetValue(key, out var pixels))
             {
                 _found.Clear();
                 return false;
             }
 
-            _found.Add((part, pixels));
+            _found.Add((key.Part, pixels));
         }
 
         return _found.Count > 0;
+    }
+
+    /// <summary>The key of a part, inside the window; null for a part outside it. What is kept
+    /// of another page (or of this one laid out anew) is let go here.</summary>
+    private (int Page, int Inside, Rectangle Part)? Key(Rectangle part, Point size)
+    {
+        part = Rectangle.Intersect(part, new Rectangle(0, 0, size.X, size.Y));
+        if (part.IsEmpty)
+        {
+            return null;
+        }
+
+        var (page, inside) = drawing.Layers.PartKey(part);
+        if (page != _page)
+        {
+            Forget();
+            _page = page;
+        }
+
+        return (page, inside, part);
     }
 
     /// <summary>Puts the parts <see cref="FindAll"/> found into the window.</summary>
@@ -74,21 +85,13 @@ public sealed class HoverPictures(ScreenDrawing drawing, PartPresenter presenter
     {
         foreach (var r in parts)
         {
-            var part = Rectangle.Intersect(r, new Rectangle(0, 0, size.X, size.Y));
-            if (part.IsEmpty)
+            if (Key(r, size) is not { } key)
             {
                 continue;
             }
 
-            var key = drawing.Layers.PartKey(part);
-            if (key.Page != _page)
-            {
-                Forget();
-                _page = key.Page;
-            }
-
-            var bytes = 4L * part.Width * part.Height;
-            if (_kept.ContainsKey((key.Page, key.Inside, part)) || bytes > MostBytes)
+            var bytes = 4L * key.Part.Width * key.Part.Height;
+            if (_kept.ContainsKey(key) || bytes > MostBytes)
             {
                 continue;
             }
@@ -98,7 +101,7 @@ public sealed class HoverPictures(ScreenDrawing drawing, PartPresenter presenter
                 Forget();
             }
 
-            _kept[(key.Page, key.Inside, part)] = drawing.ReadBack(part);
+            _kept[key] = drawing.ReadBack(key.Part);
             _bytes += bytes;
         }
     }

@@ -4,20 +4,16 @@ using Myra.Graphics2D.UI;
 namespace Zodiac.Desktop.Screen;
 
 /// <summary>The shown widgets that draw hover (see <see cref="ScreenSignature.ShowsHover"/>),
-/// gathered after each frame: widgets are shown, hidden, moved and entered only in frames, so a
-/// pointer move between two frames is tested against this short list rather than the whole tree.</summary>
+/// gathered at the first pointer move after a frame: widgets are shown, hidden, moved and entered
+/// only in frames, so the moves between two frames are tested against this short list rather
+/// than the whole tree, and a frame itself (a drag's, an animation's) walks nothing for it.</summary>
 public sealed class HoverTargets(Widget root)
 {
     private readonly List<Widget> _targets = [];
     private bool _gathered;
 
-    /// <summary>Gathers the shown hover-drawing widgets as the frame just run left them.</summary>
-    public void Gather()
-    {
-        _targets.Clear();
-        Add(root);
-        _gathered = true;
-    }
+    /// <summary>A frame ran: the widgets are gathered again before the next move is tested.</summary>
+    public void FrameRan() => _gathered = false;
 
     /// <summary>Whether a pointer at <paramref name="at"/> (window pixels) would enter or leave one
     /// of them: whether the next frame's signature would differ by hover alone.</summary>
@@ -25,7 +21,9 @@ public sealed class HoverTargets(Widget root)
     {
         if (!_gathered)
         {
-            Gather();
+            _targets.Clear();
+            Add(root);
+            _gathered = true;
         }
 
         foreach (var w in _targets)

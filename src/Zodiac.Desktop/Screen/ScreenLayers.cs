@@ -43,7 +43,7 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
     private readonly List<Rectangle> _liveAreas = [];
     private readonly List<Rectangle> _lastLiveAreas = [];
     private readonly List<Rectangle> _parts = [];
-    private readonly List<Rectangle> _changedAreas = [];
+    private readonly List<Rectangle> _stateAreas = [];
     private readonly List<Rectangle> _opaque = [];
     private readonly List<int> _changed = [];
     private bool[] _hidden = [];
@@ -108,10 +108,8 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
         var baseSignature = HashCode.Combine(size, RuntimeHelpers.GetHashCode(root.Background), shownBanner?.Area ?? Rectangle.Empty,
             shownBanner?.Shown is { } shown ? RuntimeHelpers.GetHashCode(shown) : 0);
         var pointerStatesOnly = holdsLast && baseSignature == _baseSignature;
-        var anyChanged = false;
         _baseSignature = baseSignature;
         var reach = (int)MathF.Ceiling(Reach * Math.Max(1f, scale()));
-        _changedAreas.Clear();
         _changed.Clear();
         for (var i = 0; i < _children.Count; i++)
         {
@@ -119,13 +117,8 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
             var placement = ScreenSignature.Of(_children[i], pointerStates: false);
             if (signature != _signatures[i])
             {
-                // Where the widget was drawn in the frame before and is drawn now (the same
-                // rectangle, when only its hover or press states changed).
-                anyChanged = true;
                 pointerStatesOnly &= placement == _placements[i];
-                _changedAreas.Add(_areas[i]);
                 _areas[i] = DrawnArea(_children[i], reach);
-                _changedAreas.Add(_areas[i]);
                 _changed.Add(i);
                 _signatures[i] = signature;
                 _changedAt[i] = _frame;
@@ -139,18 +132,18 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
             }
         }
 
-        if (pointerStatesOnly && anyChanged)
+        if (pointerStatesOnly && _changed.Count > 0)
         {
             // Only hover or press faces changed, in place: the parts are where the widgets that
             // draw those states are, in the widgets that changed.
-            _changedAreas.Clear();
+            _stateAreas.Clear();
             var stateReach = (int)MathF.Ceiling(StateReach * Math.Max(1f, scale()));
             foreach (var i in _changed)
             {
                 AddStateAreas(_children[i], stateReach);
             }
 
-            Merge(_changedAreas, [], _parts);
+            Merge(_stateAreas, [], _parts);
             PointerStatesOnly = true;
             firstLive = 0;
         }
@@ -353,19 +346,17 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
             return Rectangle.Empty;
         }
 
-        var b = w.ActualBounds;
-        var topLeft = w.ToGlobal(new Vector2(0, 0));
-        var bottomRight = w.ToGlobal(new Vector2(b.Width, b.Height));
         if (w is Myra.Graphics2D.UI.Image { Renderable: SmoothTurningImage turning })
         {
+            var b = w.ActualBounds;
+            var topLeft = w.ToGlobal(new Vector2(0, 0));
+            var bottomRight = w.ToGlobal(new Vector2(b.Width, b.Height));
             var centre = (topLeft + bottomRight) / 2f;
             var radius = (turning.Reach * Math.Min(bottomRight.X - topLeft.X, bottomRight.Y - topLeft.Y)) + 1;
             return Span(centre - new Vector2(radius), centre + new Vector2(radius));
         }
 
-        var area = w is (Panel or StackPanel or Grid) && w.Background is null
-            ? Rectangle.Empty
-            : Span(topLeft - new Vector2(reach), bottomRight + new Vector2(reach));
+        var area = w is (Panel or StackPanel or Grid) && w.Background is null ? Rectangle.Empty : Grown(w, reach);
         for (var i = 0; i < WidgetTree.ChildCount(w); i++)
         {
             var child = DrawnArea(WidgetTree.Child(w, i), reach);
@@ -375,7 +366,7 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
         return area;
     }
 
-    /// <summary>Adds to <see cref="_changedAreas"/> the bounds, grown by <paramref name="reach"/>, of
+    /// <summary>Adds to <see cref="_stateAreas"/> the bounds, grown by <paramref name="reach"/>, of
     /// the shown widgets in <paramref name="w"/> (itself included) whose drawing follows the hover
     /// or press state: only those make a widget's summary differ by those states.</summary>
     private void AddStateAreas(Widget w, int reach)
@@ -385,20 +376,22 @@ public sealed class ScreenLayers(GraphicsDevice device, SpriteBatch batch, Toolk
             return;
         }
 
-        if (ScreenSignature.ShowsHover(w))
+        if (ScreenSignature.ShowsHover(w) && Grown(w, reach) is { IsEmpty: false } area)
         {
-            var b = w.ActualBounds;
-            var area = Span(w.ToGlobal(new Vector2(0, 0)) - new Vector2(reach), w.ToGlobal(new Vector2(b.Width, b.Height)) + new Vector2(reach));
-            if (!area.IsEmpty)
-            {
-                _changedAreas.Add(area);
-            }
+            _stateAreas.Add(area);
         }
 
         for (var i = 0; i < WidgetTree.ChildCount(w); i++)
         {
             AddStateAreas(WidgetTree.Child(w, i), reach);
         }
+    }
+
+    /// <summary>The widget's bounds in the window, grown by <paramref name="reach"/> on every side.</summary>
+    private static Rectangle Grown(Widget w, int reach)
+    {
+        var b = w.ActualBounds;
+        return Span(w.ToGlobal(new Vector2(0, 0)) - new Vector2(reach), w.ToGlobal(new Vector2(b.Width, b.Height)) + new Vector2(reach));
     }
 
     private static Rectangle Span(Vector2 from, Vector2 to)
