@@ -128,6 +128,10 @@ public sealed class AccessibilityWindowTests : IDisposable
         }
 
         app.WaitFor(s => s.Overlay == "interstitial", "the interstitial");
+        _bus.WaitForTree(app.Pid, t => t.Find("ad") is not null, "the ad on the bus");
+
+        // A walk of the tree takes a call a node: the one that first found the ad may have read the
+        // page's objects before it came. One begun after it reads them all under it.
         var covered = _bus.WaitForTree(app.Pid, t => t.Find("ad") is not null, "the ad on the bus");
         var dialog = covered.Find("ad")!;
         var close = dialog.Children.Single(c => c.Id == "ad.close");
