@@ -16,9 +16,10 @@ namespace Zodiac.Desktop;
 
 /// <summary>The composition root: it makes the app, the screen, the store and the ads, and wires
 /// them together. The work that needs no graphics device (the screen description and its check,
-/// the widget tree, the faces, the first pictures, the settings store and its file) starts on
-/// worker threads as soon as this is made, while the window opens; <see cref="Wire"/> finishes
-/// it once the device exists.</summary>
+/// the widget tree, the faces, the first pictures, the content the app loads as it starts, the
+/// settings store and its file, whether an accessibility bus is named) starts on worker threads as
+/// soon as this is made, while the window opens; <see cref="Wire"/> finishes it once the device
+/// exists.</summary>
 public sealed class Composition
 {
     private readonly Task<(ScreenDescription Description, List<string> Problems)> _description;
@@ -26,6 +27,11 @@ public sealed class Composition
     private readonly Task<Look> _faces;
     private readonly Task<Project> _widgets;
     private readonly Task<JsonSettingsStore> _store;
+    private readonly ContentFiles _content;
+    private readonly Task<bool> _busesThere;
+
+    // The window's graphics device, from Wire on: a content picture becomes a texture on it when it is first shown.
+    private GraphicsDevice? _device;
 
     /// <param name="stateFolder">The settings store's folder; null keeps the settings in memory.</param>
     public Composition(string? stateFolder)
@@ -42,6 +48,20 @@ public sealed class Composition
         _pictures = new PictureDecoder(assets, picture => Look.ShownAtStart(picture, adFolder), Look.Mipmapped);
         _faces = Task.Run(() => new Look(assets, _pictures));
         _store = Task.Run(() => new JsonSettingsStore(stateFolder, Console.Error));
+        _busesThere = Task.Run(Accessibility.AtspiBridge.BusesThere);
+        _content = new ContentFiles(AppFolders.Content, stream => new Picture(Pictures.DecodeContent(stream), decoded => Pictures.Upload(_device!, decoded)));
+        ReadAheadTheFirstContent(_content, DesktopSystem.DeviceLocale());
+    }
+
+    /// <summary>What the app loads as it starts, the whole content folder of the device's language
+    /// (the one it opens with), is read and its picture decoded on a worker while the window opens.</summary>
+    private static void ReadAheadTheFirstContent(ContentFiles content, string deviceLocale)
+    {
+        var folder = App.Game.FolderForLanguage(deviceLocale) ?? App.Game.FallbackFolder;
+        var entries = Zodiac.Content.Catalogue.Entries;
+        _ = content.ReadAhead(
+            entries.Where(e => e.Kind != Zodiac.Content.ResourceKind.Picture).Select(e => folder + e.Path),
+            entries.Where(e => e.Kind == Zodiac.Content.ResourceKind.Picture).Select(e => folder + e.Path));
     }
 
     /// <summary>Start-up: the methods compiled at the last start are compiled again on other cores
@@ -77,7 +97,7 @@ public sealed class Composition
             throw new ScreenDescriptionException(problems);
         }
 
-        var device = window.GraphicsDevice;
+        var device = _device = window.GraphicsDevice;
         MyraEnvironment.Game = window;
         MyraEnvironment.SmoothText = true;
         var batch = new SpriteBatch(device);
@@ -115,7 +135,7 @@ public sealed class Composition
         var store = _store.GetAwaiter().GetResult();
         ExitFlush.Register(store.Flush);
         var capture = new WindowCapture(device, ZodiacWindow.SceneName, Console.Error);
-        var resources = new ContentFiles(AppFolders.Content, stream => new Picture(Pictures.Load(device, stream)));
+        var resources = _content;
         App.Game? made = null;
         var notices = new Notices(() => made?.PATH ?? "");
         notices.Asked += pacer.WakeNow;
@@ -154,7 +174,7 @@ public sealed class Composition
         return new HostedApp(pacer, pointer, animator, screen, page, toolkit, loop, ads, gate, sdk, presentation, capture, store, keys, notices, new TitleOfPage(game),
             StateProbe.For(options, game, components, screen, ads, adDrawer, over, sdk, notices, () => (window as ZodiacWindow)?.Title ?? window.Window.Title, pacer, keys, page,
                 () => ((GraphicsDeviceManager)window.Services.GetService(typeof(IGraphicsDeviceManager))).IsFullScreen),
-            Accessibility.DesktopAccessibility.For(description, screen, game, ads, keys, loop, window, pacer));
+            Accessibility.DesktopAccessibility.For(_busesThere.GetAwaiter().GetResult(), description, screen, game, ads, keys, loop, window, pacer));
     }
 
     /// <summary>How the frames are presented, chosen once: whole every frame when the widgets are

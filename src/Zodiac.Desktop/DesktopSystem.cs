@@ -18,7 +18,10 @@ public sealed class DesktopSystem(Action quit, EventBoundary failures, Action? o
     /// that is set ("pt_BR.UTF-8", "C", or empty when none is). The app runs without culture data
     /// (its texts are its own and it formats dates itself), so the name is read here rather than
     /// from .NET's UI culture.</summary>
-    public string DeviceLanguage => Locale(Environment.GetEnvironmentVariable);
+    public string DeviceLanguage => DeviceLocale();
+
+    /// <summary>The locale <see cref="DeviceLanguage"/> names, read now.</summary>
+    public static string DeviceLocale() => Locale(Environment.GetEnvironmentVariable);
 
     internal static string Locale(Func<string, string?> variable) =>
         new[] { "LC_ALL", "LC_MESSAGES", "LANG" }.Select(variable).FirstOrDefault(v => !string.IsNullOrEmpty(v)) ?? "";

@@ -79,6 +79,11 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         Window.Title = SceneName;
         IsMouseVisible = true;
         _times = options.ReportFrameTimes ? new FrameTimes() : null;
+
+        // The engine's pointer shapes: the toolkit's first use makes all twelve, each read from the
+        // cursor theme's files (some 4 ms). The window system is up from here, so they are made on
+        // a worker while this thread goes on to the GL context.
+        _ = Task.Run(() => Microsoft.Xna.Framework.Input.MouseCursor.Arrow);
     }
 
     private Point WindowSize => new(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
@@ -153,7 +158,14 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
         _times?.UpdateStarts();
         FollowTheWindow();
         _now = now;
-        _app.Pacer.FrameStarted(now);
+        if (_frames > 0)
+        {
+            // The engine steps once before its loop shows the window and draws the first frame:
+            // that step takes no frame slot, so the first frame is drawn at once after it rather
+            // than a slot (16.7 ms) later.
+            _app.Pacer.FrameStarted(now);
+        }
+
         _app.Update(_now, _frames, IsActive, WindowSize);
         if (_app.Title is var title && title != _title)
         {

@@ -45,6 +45,39 @@ public class ContentFilesTests
         Directory.Delete(root, true);
     }
 
+    /// <summary>What was read ahead is what a load would have read, handed out once: the next load
+    /// of the same path reads the file again (a switch back to a language sees the files as they
+    /// are), and a path outside the content folder stays refused.</summary>
+    [Fact]
+    public async Task A_read_ahead_hands_out_each_text_and_picture_once_as_a_load_reads_it()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "zodiac-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "en"));
+        File.WriteAllText(Path.Combine(root, "en", "Keys.txt"), "before");
+        File.WriteAllBytes(Path.Combine(root, "en", "море.png"), [1, 2, 3]);
+        File.WriteAllText(Path.Combine(Path.GetTempPath(), "zodiac-outside.txt"), "outside");
+        var decoded = 0;
+        var files = new ContentFiles(root, stream =>
+        {
+            Interlocked.Increment(ref decoded);
+            return new ReadPicture(stream.Length);
+        });
+        await files.ReadAhead(["en/Keys", "en/Nope", "../zodiac-outside"], ["en/море"]);
+        File.WriteAllText(Path.Combine(root, "en", "Keys.txt"), "after");
+
+        Assert.Equal("before", files.LoadText("en/Keys"));
+        Assert.Equal("after", files.LoadText("en/Keys"));
+        Assert.Null(files.LoadText("en/Nope"));
+        Assert.Null(files.LoadText("../zodiac-outside"));
+        Assert.Equal(3, Assert.IsType<ReadPicture>(files.LoadPicture("en/море")).Bytes);
+        Assert.Equal(1, decoded);
+        Assert.NotNull(files.LoadPicture("en/море"));
+        Assert.Equal(2, decoded);
+        Directory.Delete(root, true);
+    }
+
+    private sealed record ReadPicture(long Bytes) : Zodiac.Platform.IPicture;
+
     [Theory]
     [InlineData("fr_FR.UTF-8", "de_DE.UTF-8", "ru_RU.UTF-8", "fr_FR.UTF-8")]
     [InlineData("", "de_DE.UTF-8", "ru_RU.UTF-8", "de_DE.UTF-8")]

@@ -26,9 +26,12 @@ public sealed class DesktopAccessibility : IDisposable
         _sync = new AccessibleSync(screen, new AccessibleTreeBuilder(description), _bridge);
     }
 
-    public static DesktopAccessibility? For(ScreenDescription description, ScreenBuilder screen, App.Game game, AdPresenter ads, KeyDriver keys,
+    /// <summary>The bridge, where a bus to join is named (<paramref name="busesThere"/>: the answer
+    /// of <see cref="AtspiBridge.BusesThere"/>, which with no session bus in the environment asks the
+    /// X server, so the start asks it on a worker); else null.</summary>
+    public static DesktopAccessibility? For(bool busesThere, ScreenDescription description, ScreenBuilder screen, App.Game game, AdPresenter ads, KeyDriver keys,
         FrameLoop loop, Microsoft.Xna.Framework.Game window, FramePacer pacer) =>
-        AtspiBridge.BusesThere() ? new DesktopAccessibility(description, new ScreenAccess(screen, game, ads, keys, loop, window), ads, pacer) : null;
+        busesThere ? new DesktopAccessibility(description, new ScreenAccess(screen, game, ads, keys, loop, window), ads, pacer) : null;
 
     /// <summary>Where a key's press runs: what the clients asked for since the last frame.</summary>
     public void CarryRequests(double now)

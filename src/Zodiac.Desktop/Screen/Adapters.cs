@@ -89,9 +89,9 @@ public sealed class ButtonAdapter(Button button, string id, MyraImage? picture, 
         }
 
         var next = p as Picture;
-        if (_shown is not null && !ReferenceEquals(_shown, next) && !ReferenceEquals(_shown.Texture, next?.Texture))
+        if (_shown is not null && !ReferenceEquals(_shown, next))
         {
-            _shown.Texture.Dispose();
+            _shown.Dispose();
         }
 
         _shown = next;

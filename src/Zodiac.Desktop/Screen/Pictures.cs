@@ -8,10 +8,29 @@ using Zodiac.Platform;
 
 namespace Zodiac.Desktop.Screen;
 
-/// <summary>A picture of the app's content, as the loader hands it out.</summary>
-public sealed class Picture(Texture2D texture) : IPicture
+/// <summary>A picture of the app's content, as the loader hands it out: decoded on any thread (the
+/// loader may read ahead on a worker), made a texture on the window's thread when first shown.</summary>
+public sealed class Picture(Pictures.Decoded pixels, Func<Pictures.Decoded, Texture2D> upload) : IPicture, IDisposable
 {
-    public Texture2D Texture { get; } = texture;
+    private Pictures.Decoded? _pixels = pixels;
+    private Texture2D? _texture;
+
+    public Texture2D Texture
+    {
+        get
+        {
+            if (_texture is null)
+            {
+                _texture = upload(_pixels!);
+                _pixels = null;
+            }
+
+            return _texture;
+        }
+    }
+
+    /// <summary>The texture, if one was made.</summary>
+    public void Dispose() => _texture?.Dispose();
 }
 
 /// <summary>PNG loading with premultiplied alpha (the toolkit blends premultiplied), and a
@@ -31,18 +50,17 @@ public static class Pictures
 
     private static readonly byte[] PngSignature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
-    /// <summary>A content picture; one that is not a PNG of a usable size is refused with
-    /// InvalidOperationException, which the content loader turns into no picture. Decoded as the
-    /// screen's own pictures are (the same pixels as the engine's loader gives), so the first one,
-    /// shown with the main menu, runs code compiled while the window opened.</summary>
-    public static Texture2D Load(GraphicsDevice device, Stream png)
+    /// <summary>A content picture, decoded (no graphics device needed); one that is not a PNG of a
+    /// usable size is refused with InvalidOperationException, which the content loader turns into
+    /// no picture. Decoded as the screen's own pictures are (the same pixels as the engine's loader
+    /// gives).</summary>
+    public static Decoded DecodeContent(Stream png)
     {
         using var buffer = new MemoryStream();
         png.CopyTo(buffer);
-        Decoded picture;
         try
         {
-            picture = Decode(buffer.ToArray(), mipmaps: false);
+            return Decode(buffer.ToArray(), mipmaps: false);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
@@ -50,8 +68,6 @@ public static class Pictures
             // anywhere in the decoder (its own exceptions, index faults).
             throw new InvalidOperationException(ex.Message, ex);
         }
-
-        return Upload(device, picture);
     }
 
     /// <summary>Why the bytes are not a PNG this app decodes (no signature or header, a side of 0

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 using System.Text;
 using Zodiac.Platform;
@@ -6,7 +7,9 @@ namespace Zodiac.Host.Storage;
 
 /// <summary>The app's resources under one content folder: a text resource is the .txt file and a
 /// picture the .png file at the path. A path that would lead outside the folder is refused, and so
-/// is a file whose real location, once every symbolic link on the way is followed, is outside it.</summary>
+/// is a file whose real location, once every symbolic link on the way is followed, is outside it.
+/// The resources the app loads first can be read (and their pictures decoded) ahead, on a worker
+/// (see <see cref="ReadAhead"/>).</summary>
 public sealed class ContentFiles(string contentRoot, Func<Stream, IPicture>? pictureDecoder) : IResourceLoader
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
@@ -18,6 +21,61 @@ public sealed class ContentFiles(string contentRoot, Func<Stream, IPicture>? pic
 
     // The folder's own real location: the folder itself may be reached through a link.
     private readonly string? _realRoot = RealPath(Path.GetFullPath(contentRoot));
+
+    // What was read ahead, by path (texts and pictures apart), each handed out once; a load of a
+    // path being read ahead waits for the read-ahead instead of reading the file itself.
+    private readonly ConcurrentDictionary<string, string?> _textsAhead = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, IPicture?> _picturesAhead = new(StringComparer.Ordinal);
+    private HashSet<string> _textPathsAhead = [];
+    private HashSet<string> _picturePathsAhead = [];
+    private Task _ahead = Task.CompletedTask;
+
+    /// <summary>Reads the text resources and decodes the pictures at these paths on a worker, now,
+    /// as <see cref="LoadText"/> and <see cref="LoadPicture"/> would; each is then handed out once
+    /// by the first load of its path (a later load reads the file again). Called once, before
+    /// the first load (the picture decoder then runs on the worker, and must not need the window).
+    /// The task ends when all is read.</summary>
+    public Task ReadAhead(IEnumerable<string> texts, IEnumerable<string> pictures)
+    {
+        _textPathsAhead = new HashSet<string>(texts, StringComparer.Ordinal);
+        _picturePathsAhead = new HashSet<string>(pictures, StringComparer.Ordinal);
+        var (textPaths, picturePaths) = (_textPathsAhead.ToArray(), _picturePathsAhead.ToArray());
+        _ahead = Task.Run(() =>
+        {
+            foreach (var path in textPaths)
+            {
+                _textsAhead[path] = ReadText(path);
+            }
+
+            foreach (var path in picturePaths)
+            {
+                _picturesAhead[path] = ReadPicture(path);
+            }
+        });
+        return _ahead;
+    }
+
+    /// <summary>The read-ahead's result for the path, taken out; false when the path was not read
+    /// ahead, was already taken, or the read-ahead failed as a whole (the load then reads the file).</summary>
+    private bool TakeAhead<T>(string path, HashSet<string> paths, ConcurrentDictionary<string, T> taken, out T value)
+    {
+        value = default!;
+        if (!paths.Contains(path))
+        {
+            return false;
+        }
+
+        try
+        {
+            _ahead.Wait();
+        }
+        catch (AggregateException)
+        {
+            return false;
+        }
+
+        return taken.TryRemove(path, out value!);
+    }
 
     /// <summary>The file of a resource path, or null when the path is not a plain relative path
     /// inside the content folder ("..", "." or empty segments, rooted paths, NUL or backslashes).</summary>
@@ -79,7 +137,9 @@ public sealed class ContentFiles(string contentRoot, Func<Stream, IPicture>? pic
 
     /// <summary>The text exactly as stored: no BOM removed, no line ends changed; invalid UTF-8
     /// bytes become U+FFFD.</summary>
-    public string? LoadText(string path)
+    public string? LoadText(string path) => TakeAhead(path, _textPathsAhead, _textsAhead, out var text) ? text : ReadText(path);
+
+    private string? ReadText(string path)
     {
         var file = ExistingFileOf(path, ".txt");
         if (file is null)
@@ -102,7 +162,9 @@ public sealed class ContentFiles(string contentRoot, Func<Stream, IPicture>? pic
         }
     }
 
-    public IPicture? LoadPicture(string path)
+    public IPicture? LoadPicture(string path) => TakeAhead(path, _picturePathsAhead, _picturesAhead, out var picture) ? picture : ReadPicture(path);
+
+    private IPicture? ReadPicture(string path)
     {
         var file = ExistingFileOf(path, ".png");
         if (file is null || pictureDecoder is null)

@@ -11,7 +11,7 @@ public sealed partial class Game
         var folder = FolderForLanguage(_services.System.DeviceLanguage);
         if (folder is null)
         {
-            PATH = "en";
+            PATH = FallbackFolder;
             openLang();
         }
         else
@@ -21,6 +21,9 @@ public sealed partial class Game
 
         langDo();
     }
+
+    /// <summary>The folder shown, under the language panel, for a device language the app has no folder for.</summary>
+    internal const string FallbackFolder = "en";
 
     /// <summary>The content folder of a device language ("pt-BR", "nl_NL.UTF-8", "ru"), or null
     /// for a language the app has no folder for.</summary>
