@@ -16,10 +16,10 @@ namespace Zodiac.Desktop;
 
 /// <summary>The composition root: it makes the app, the screen, the store and the ads, and wires
 /// them together. The work that needs no graphics device (the screen description and its check,
-/// the widget tree, the faces, the first pictures, the content the app loads as it starts, the
-/// settings store and its file, whether an accessibility bus is named) starts on worker threads as
-/// soon as this is made, while the window opens; <see cref="Wire"/> finishes it once the device
-/// exists.</summary>
+/// the widget tree, the faces, the first pictures, the settings store and its file, whether an
+/// accessibility bus is named) starts on worker threads as soon as this is made, while the window
+/// opens; <see cref="Wire"/> finishes it once the device exists, while the content the app loads
+/// first is read on a worker.</summary>
 public sealed class Composition
 {
     private readonly Task<(ScreenDescription Description, List<string> Problems)> _description;
@@ -50,11 +50,10 @@ public sealed class Composition
         _store = Task.Run(() => new JsonSettingsStore(stateFolder, Console.Error));
         _busesThere = Task.Run(Accessibility.AtspiBridge.BusesThere);
         _content = new ContentFiles(AppFolders.Content, stream => new Picture(Pictures.DecodeContent(stream), decoded => Pictures.Upload(_device!, decoded)));
-        ReadAheadTheFirstContent(_content, DesktopSystem.DeviceLocale());
     }
 
     /// <summary>What the app loads as it starts, the whole content folder of the device's language
-    /// (the one it opens with), is read and its picture decoded on a worker while the window opens.</summary>
+    /// (the one it opens with), is read and its picture decoded on a worker.</summary>
     private static void ReadAheadTheFirstContent(ContentFiles content, string deviceLocale)
     {
         var folder = App.Game.FolderForLanguage(deviceLocale) ?? App.Game.FallbackFolder;
@@ -91,6 +90,10 @@ public sealed class Composition
     /// <summary>Everything wired, once the window has its graphics device.</summary>
     public HostedApp Wire(Microsoft.Xna.Framework.Game window, HostOptions options)
     {
+        // Read while the rest is wired, ready for the app's first step. Not earlier: read as the
+        // window opened, the texts outlived the start's early collections and the peak resident
+        // memory grew by some 3 MiB.
+        ReadAheadTheFirstContent(_content, DesktopSystem.DeviceLocale());
         var (description, problems) = _description.GetAwaiter().GetResult();
         if (problems.Count > 0)
         {
