@@ -174,7 +174,7 @@ public sealed class Composition
             },
             () => keys.RingShown || over.Shown);
         var presentation = Presentation(options, drawing);
-        return new HostedApp(pacer, pointer, animator, screen, page, toolkit, loop, ads, gate, sdk, presentation, capture, store, keys, notices, new TitleOfPage(game),
+        return new HostedApp(pacer, pointer, animator, screen, page, toolkit, loop, ads, gate, sdk, presentation, drawing, capture, store, keys, notices, new TitleOfPage(game),
             StateProbe.For(options, game, components, screen, ads, adDrawer, over, sdk, notices, () => (window as ZodiacWindow)?.Title ?? window.Window.Title, pacer, keys, page,
                 () => ((GraphicsDeviceManager)window.Services.GetService(typeof(IGraphicsDeviceManager))).IsFullScreen),
             Accessibility.DesktopAccessibility.For(_busesThere.GetAwaiter().GetResult(), description, screen, game, ads, keys, loop, window, pacer));

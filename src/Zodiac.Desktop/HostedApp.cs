@@ -24,6 +24,7 @@ public sealed class HostedApp(
     AdInputGate gate,
     HouseAdSdk sdk,
     IPresentation presentation,
+    ScreenDrawing drawing,
     WindowCapture capture,
     JsonSettingsStore store,
     KeyDriver keys,
@@ -73,10 +74,18 @@ public sealed class HostedApp(
 
     /// <summary>The window is about to rest: work that readies a page ahead of its first opening
     /// runs now, when no input waits for a frame.</summary>
-    public void Resting() => screen.Pictures.WarmAtRest();
+    public void Resting()
+    {
+        screen.Pictures.WarmAtRest();
+        drawing.WarmAtRest(_window);
+    }
+
+    // The window's size at the last step.
+    private Point _window;
 
     public void Update(double now, long frame, bool active, Point window)
     {
+        _window = window;
         probe?.AfterFrame(frame);
         var covering = ads.Covering;
         pointer.Poll(window.Y, active, covering);

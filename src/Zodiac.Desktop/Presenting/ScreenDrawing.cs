@@ -151,6 +151,10 @@ public sealed class ScreenDrawing : IDisposable
         return pixels;
     }
 
+    /// <summary>While the window rests: what the page's own drawing compiles at its first use,
+    /// made ready for a window of <paramref name="size"/> (see <see cref="PageView.WarmAtRest"/>).</summary>
+    public void WarmAtRest(Point size) => _page.WarmAtRest(_batch, size);
+
     /// <summary>The whole back buffer goes to the window (the engine's own present).</summary>
     public void PresentWhole() => _device.Present();
 

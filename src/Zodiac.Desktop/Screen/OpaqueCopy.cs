@@ -8,7 +8,8 @@ namespace Zodiac.Desktop.Screen;
 /// vertex colour, which is white here, so the pixels are the same. On a software renderer (Mesa
 /// llvmpipe) every pixel drawn runs compiled shader code, and the shorter shader costs less per
 /// pixel. Where the sprite shader cannot be found or changed (another build of the engine), the
-/// ordinary sprite shader draws.</summary>
+/// ordinary sprite shader draws. So it does until the shader is made and compiled while the window
+/// rests (<see cref="Warm"/>): the first frame does not wait for a second shader program.</summary>
 public static class OpaqueCopy
 {
     private const string SpriteShader = "Microsoft.Xna.Framework.Platform.Graphics.Effect.Resources.SpriteEffect.ogl.mgfxo";
@@ -20,11 +21,14 @@ public static class OpaqueCopy
     private static Effect? _effect;
     private static EffectParameter? _matrix;
 
+    // The device whose texel-only shader has been compiled (see Warm).
+    private static GraphicsDevice? _warmed;
+
     /// <summary>Begins an opaque sprite batch with <paramref name="sampler"/>; draw in white only.
     /// With <paramref name="scissored"/>, inside the device's scissor rectangle only.</summary>
     public static void Begin(SpriteBatch batch, SamplerState sampler, bool scissored = false)
     {
-        var effect = Effect(batch.GraphicsDevice);
+        var effect = _warmed == batch.GraphicsDevice ? Effect(batch.GraphicsDevice) : null;
         if (effect is not null)
         {
             // The sprite shader's own projection: window pixels to clip space.
@@ -41,6 +45,32 @@ public static class OpaqueCopy
 
         batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, sampler, DepthStencilState.None,
             scissored ? Scissored.CullNone : RasterizerState.CullNone, effect);
+    }
+
+    /// <summary>Makes the texel-only shader and has the renderer compile it for drawing with
+    /// <paramref name="sampler"/> (a software renderer compiles a shader program and its states at
+    /// their first draw): one picture drawn wholly outside the window, so no pixel changes. Done
+    /// once, while the window rests; from then on <see cref="Begin"/> draws with it.</summary>
+    public static void Warm(SpriteBatch batch, SamplerState sampler)
+    {
+        var device = batch.GraphicsDevice;
+        if (_warmed == device)
+        {
+            return;
+        }
+
+        _warmed = device;
+        if (Effect(device) is null)
+        {
+            return;
+        }
+
+        // Of a side that is not a power of two, as the sky's picture is (the renderer compiles for each kind).
+        using var picture = new Texture2D(device, 3, 3, false, SurfaceFormat.Color);
+        Begin(batch, sampler);
+        batch.Draw(picture, new Vector2(-1000, -1000), Color.White);
+        batch.End();
+        device.Textures[0] = null;
     }
 
     private static Effect? Effect(GraphicsDevice device)

@@ -69,6 +69,26 @@ public sealed class PageView(Look look, ScreenStyling styling, GraphicsDevice de
             return;
         }
 
+        var (texture, at, source, perTexel, sampler) = Sky(window);
+        OpaqueCopy.Begin(batch, sampler, scissored: within is not null);
+        batch.Draw(texture, at, source, Color.White, 0f, Vector2.Zero, perTexel, SpriteEffects.None, 0f);
+        batch.End();
+    }
+
+    /// <summary>While the window rests: the sky's own shader made ready (see <see cref="OpaqueCopy.Warm"/>)
+    /// for the way the sky is drawn in a window of this size.</summary>
+    public void WarmAtRest(SpriteBatch batch, Point window)
+    {
+        if (look.HasPicture(SkyPicture) && window.X > 0 && window.Y > 0)
+        {
+            OpaqueCopy.Warm(batch, Sky(window).Sampler);
+        }
+    }
+
+    /// <summary>The sky's picture and how it is drawn in the window: where, which part of it, at
+    /// how many window pixels per pixel of the picture, and with which sampler.</summary>
+    private (Texture2D Texture, Vector2 At, Rectangle Source, float PerTexel, SamplerState Sampler) Sky(Point window)
+    {
         var texture = look.Picture(SkyPicture, Fit.Scale);
         var perTexel = Fit.Scale * Look.ReferenceWidth / texture.Width; // window pixels per pixel of the picture
         var left = (int)Math.Floor(-Fit.X / perTexel);
@@ -83,8 +103,6 @@ public sealed class PageView(Look look, ScreenStyling styling, GraphicsDevice de
         var sampler = perTexel != 1f ? MirroredSky
             : left >= 0 && top >= 0 && right <= texture.Width && bottom <= texture.Height ? SamplerState.PointClamp
             : MirroredSkyTexelForPixel;
-        OpaqueCopy.Begin(batch, sampler, scissored: within is not null);
-        batch.Draw(texture, at, new Rectangle(left, top, right - left, bottom - top), Color.White, 0f, Vector2.Zero, perTexel, SpriteEffects.None, 0f);
-        batch.End();
+        return (texture, at, new Rectangle(left, top, right - left, bottom - top), perTexel, sampler);
     }
 }
