@@ -176,6 +176,7 @@ public sealed class HostedApp(
             presentation.WindowChanged();
         }
 
+        drawing.PutGlyphs();
         presentation.Draw(now, window);
         capture.TakePending();
         var moving = animator.Running > 0 || pointer.Pending || presentation.Settling;

@@ -22,6 +22,7 @@ public sealed class ScreenDrawing : IDisposable
     private readonly Action<double, Point> _drawOver;
     private readonly Func<bool> _drawsOver;
     private bool _pictureHeld;
+    private readonly GlyphsAhead _glyphs;
 
     public ScreenDrawing(GraphicsDevice device, SpriteBatch batch, ToolkitFrame toolkit, Widget root, AdPresenter ads, AdDrawer adDrawer, PageView page,
         Action<double, Point> drawOver, Func<bool> drawsOver)
@@ -36,6 +37,7 @@ public sealed class ScreenDrawing : IDisposable
         _drawOver = drawOver;
         _drawsOver = drawsOver;
         _picture = new WindowPicture(device, batch);
+        _glyphs = new GlyphsAhead(device, root);
         Layers = new ScreenLayers(device, batch, toolkit, root, size => page.DrawSky(batch, size),
             () => page.Fit.Scale, adDrawer.Banner, size => adDrawer.DrawBanner(batch, size));
     }
@@ -150,6 +152,10 @@ public sealed class ScreenDrawing : IDisposable
 
         return pixels;
     }
+
+    /// <summary>Before the frame draws: the glyphs of the texts shown put on the fonts' atlases
+    /// (see <see cref="GlyphsAhead"/>).</summary>
+    public void PutGlyphs() => _glyphs.Put();
 
     /// <summary>While the window rests: what the page's own drawing compiles at its first use,
     /// made ready for a window of <paramref name="size"/> (see <see cref="PageView.WarmAtRest"/>).</summary>
