@@ -100,13 +100,17 @@ echo "start-up and peak memory: $RUNS runs each (warm file cache; one run first,
 # And the bare window's native build, the floor of the native app's start on this stack.
 startup_run "$BASE" >/dev/null; startup_run "$APP" >/dev/null; startup_cmd "$NATIVE" >/dev/null; startup_cmd "${GTK[@]}" >/dev/null
 startup_cmd "$BASE_NATIVE" >/dev/null
-: >"$work/su.base"; : >"$work/su.app"; : >"$work/su.native"; : >"$work/su.gtk"; : >"$work/su.basenative"
+# The machine's own locale (C here) is one the app has no texts for: it opens on its language panel,
+# over the menu. And once in a locale it has, where it opens on the menu itself.
+LANG=en_US.UTF-8 startup_cmd "$NATIVE" >/dev/null
+: >"$work/su.base"; : >"$work/su.app"; : >"$work/su.native"; : >"$work/su.gtk"; : >"$work/su.basenative"; : >"$work/su.nativemenu"
 for _ in $(seq "$RUNS"); do
   startup_run "$BASE" >>"$work/su.base"
   startup_run "$APP" >>"$work/su.app"
   startup_cmd "$NATIVE" >>"$work/su.native"
   startup_cmd "${GTK[@]}" >>"$work/su.gtk"
   startup_cmd "$BASE_NATIVE" >>"$work/su.basenative"
+  LANG=en_US.UTF-8 startup_cmd "$NATIVE" >>"$work/su.nativemenu"
 done
 col() { cut -d' ' -f"$2" <"$work/su.$1" | median; }
 su_base=$(col base 1); mem_base=$(col base 2); whole_base=$(col base 3)
@@ -114,6 +118,7 @@ su_app=$(col app 1); mem_app=$(col app 2); whole_app=$(col app 3)
 su_native=$(col native 1); mem_native=$(col native 2); whole_native=$(col native 3)
 su_gtk=$(col gtk 1); mem_gtk=$(col gtk 2); whole_gtk=$(col gtk 3)
 su_bn=$(col basenative 1); mem_bn=$(col basenative 2); whole_bn=$(col basenative 3)
+su_menu=$(col nativemenu 1); mem_menu=$(col nativemenu 2)
 
 # ./run.sh on a built tree (it checks the sources against the last build, then starts the program)
 # against the built (native) program started directly; the first, uncounted ./run.sh builds if it must.
@@ -346,6 +351,8 @@ if want startup; then
   r=$(ratio "$whole_native" "$whole_gtk"); row "native: whole run vs GTK (ms)" "$whole_native" "$whole_gtk" "$r" "" ""
   r=$(ratio "$mem_native" "$mem_base"); row "native: peak memory vs bare (MiB)" "$(mib "$mem_native")" "$(mib "$mem_base")" "$r" "<= 1.0x" "$(verdict "$r" 1.0)"
   r=$(ratio "$mem_native" "$mem_gtk"); row "native: peak memory vs GTK (MiB)" "$(mib "$mem_native")" "$(mib "$mem_gtk")" "$r" "" ""
+  r=$(ratio "$su_menu" "$su_gtk"); row "  opening on the menu (en_US): first frame vs GTK (ms)" "$su_menu" "$su_gtk" "$r" "" ""
+  r=$(ratio "$mem_menu" "$mem_base"); row "  opening on the menu (en_US): peak memory vs bare (MiB)" "$(mib "$mem_menu")" "$(mib "$mem_base")" "$r" "" ""
   r=$(ratio "$su_bn" "$su_gtk"); row "floor: bare window, native: first frame vs GTK (ms)" "$su_bn" "$su_gtk" "$r" "" ""
   r=$(ratio "$su_native" "$su_bn"); row "native app vs that floor: first frame (ms)" "$su_native" "$su_bn" "$r" "" ""
   r=$(ratio "$whole_native" "$whole_bn"); row "native app vs that floor: whole run (ms)" "$whole_native" "$whole_bn" "$r" "" ""

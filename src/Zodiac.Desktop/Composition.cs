@@ -30,6 +30,9 @@ public sealed class Composition
     private readonly ContentFiles _content;
     private readonly Task<bool> _busesThere;
 
+    // Set once the wiring has begun (see the collection in the constructor).
+    private int _wiring;
+
     // The window's graphics device, from Wire on: a content picture becomes a texture on it when it is first shown.
     private GraphicsDevice? _device;
 
@@ -48,6 +51,22 @@ public sealed class Composition
         _pictures = new PictureDecoder(assets, picture => Look.ShownAtStart(picture, adFolder), Look.Mipmapped);
         _faces = Task.Run(() => new Look(assets, _pictures));
         _store = Task.Run(() => new JsonSettingsStore(stateFolder, Console.Error));
+
+        // What the start's own work leaves (the layout's parse, the toolkit's build of the widgets
+        // by reflection, the faces' and pictures' buffers) is collected on a worker as soon as that
+        // work is done, while the window's thread is still making the GL context in native code,
+        // and its memory goes back to the system before the first frame takes more (some 7 MiB
+        // off the peak). Not once the wiring has begun: the collection would hold the window's
+        // thread up; the collection after the first present then does it.
+        _ = Task.WhenAll(layout, _widgets, _faces, _description, _store).ContinueWith(
+            _ =>
+            {
+                if (Volatile.Read(ref _wiring) == 0)
+                {
+                    GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                }
+            },
+            CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         _busesThere = Task.Run(Accessibility.AtspiBridge.BusesThere);
         _content = new ContentFiles(AppFolders.Content, stream => new Picture(Pictures.DecodeContent(stream), decoded => Pictures.Upload(_device!, decoded)));
     }
@@ -93,6 +112,7 @@ public sealed class Composition
         // Read while the rest is wired, ready for the app's first step. Not earlier: read as the
         // window opened, the texts outlived the start's early collections and the peak resident
         // memory grew by some 3 MiB.
+        Volatile.Write(ref _wiring, 1);
         ReadAheadTheFirstContent(_content, DesktopSystem.DeviceLocale());
         var (description, problems) = _description.GetAwaiter().GetResult();
         if (problems.Count > 0)

@@ -268,10 +268,11 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
                 FrameTimes.ReportFirstFrame();
             }
 
-            // What the start left behind (the layout's parse, the pictures' decoding buffers) is
-            // collected once, and the memory it held goes back to the system instead of staying
-            // with the process for good (about 6 MiB; the collection takes a few ms). Before the
-            // icon, whose decoding then reuses that memory.
+            // What the start left behind since the collection of its workers' garbage (see
+            // Composition; all of it where that work outlasted the window's making: the wiring, the
+            // pictures' decoding buffers, the first frame's) is collected once, and the memory it
+            // held goes back to the system instead of staying with the process for good. Before
+            // the icon, whose decoding then reuses that memory.
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
             // After the first present, which the icon's decoding would otherwise delay (the engine
