@@ -68,6 +68,9 @@ public sealed class Composition
             },
             CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         _busesThere = Task.Run(Accessibility.AtspiBridge.BusesThere);
+
+        // The toolkit's steps are found by reflection over its internals (see ToolkitFrame), once.
+        _ = Task.Run(() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(ToolkitFrame).TypeHandle));
         _content = new ContentFiles(AppFolders.Content, stream => new Picture(Pictures.DecodeContent(stream), decoded => Pictures.Upload(_device!, decoded)));
     }
 
