@@ -112,10 +112,11 @@ public sealed class Composition
     /// <summary>Everything wired, once the window has its graphics device.</summary>
     public HostedApp Wire(Microsoft.Xna.Framework.Game window, HostOptions options)
     {
+        Volatile.Write(ref _wiring, 1);
+
         // Read while the rest is wired, ready for the app's first step. Not earlier: read as the
         // window opened, the texts outlived the start's early collections and the peak resident
         // memory grew by some 3 MiB.
-        Volatile.Write(ref _wiring, 1);
         ReadAheadTheFirstContent(_content, DesktopSystem.DeviceLocale());
         var (description, problems) = _description.GetAwaiter().GetResult();
         if (problems.Count > 0)
