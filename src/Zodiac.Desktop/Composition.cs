@@ -58,7 +58,7 @@ public sealed class Composition
         // and its memory goes back to the system before the first frame takes more (some 7 MiB
         // off the peak). Not once the wiring has begun: the collection would hold the window's
         // thread up; the collection after the first present then does it.
-        _ = Task.WhenAll(layout, _widgets, _faces, _description, _store).ContinueWith(
+        _ = Task.WhenAll(_widgets, _faces, _description, _store).ContinueWith(
             _ =>
             {
                 if (Volatile.Read(ref _wiring) == 0)

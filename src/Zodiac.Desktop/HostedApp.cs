@@ -74,18 +74,14 @@ public sealed class HostedApp(
 
     /// <summary>The window is about to rest: work that readies a page ahead of its first opening
     /// runs now, when no input waits for a frame.</summary>
-    public void Resting()
+    public void Resting(Point window)
     {
         screen.Pictures.WarmAtRest();
-        drawing.WarmAtRest(_window);
+        drawing.WarmAtRest(window);
     }
-
-    // The window's size at the last step.
-    private Point _window;
 
     public void Update(double now, long frame, bool active, Point window)
     {
-        _window = window;
         probe?.AfterFrame(frame);
         var covering = ads.Covering;
         pointer.Poll(window.Y, active, covering);

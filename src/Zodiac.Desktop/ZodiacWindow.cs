@@ -144,7 +144,7 @@ public sealed class ZodiacWindow : Microsoft.Xna.Framework.Game
             var at = _app.Pacer.NextFrameAt(arrived, buttons != _buttonsSeen);
             if (now < at)
             {
-                _app.Resting();
+                _app.Resting(WindowSize);
                 Rest(now, at);
                 SuppressDraw();
                 return;

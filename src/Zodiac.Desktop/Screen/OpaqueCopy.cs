@@ -28,7 +28,7 @@ public static class OpaqueCopy
     /// With <paramref name="scissored"/>, inside the device's scissor rectangle only.</summary>
     public static void Begin(SpriteBatch batch, SamplerState sampler, bool scissored = false)
     {
-        var effect = _warmed == batch.GraphicsDevice ? Effect(batch.GraphicsDevice) : null;
+        var effect = Warmed(batch.GraphicsDevice) ? Effect(batch.GraphicsDevice) : null;
         if (effect is not null)
         {
             // The sprite shader's own projection: window pixels to clip space.
@@ -54,7 +54,7 @@ public static class OpaqueCopy
     public static void Warm(SpriteBatch batch, SamplerState sampler)
     {
         var device = batch.GraphicsDevice;
-        if (_warmed == device)
+        if (Warmed(device))
         {
             return;
         }
@@ -72,6 +72,9 @@ public static class OpaqueCopy
         batch.End();
         device.Textures[0] = null;
     }
+
+    /// <summary>Whether <see cref="Warm"/> has been done for this device.</summary>
+    public static bool Warmed(GraphicsDevice device) => _warmed == device;
 
     private static Effect? Effect(GraphicsDevice device)
     {

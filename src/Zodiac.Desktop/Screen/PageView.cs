@@ -79,7 +79,7 @@ public sealed class PageView(Look look, ScreenStyling styling, GraphicsDevice de
     /// for the way the sky is drawn in a window of this size.</summary>
     public void WarmAtRest(SpriteBatch batch, Point window)
     {
-        if (look.HasPicture(SkyPicture) && window.X > 0 && window.Y > 0)
+        if (!OpaqueCopy.Warmed(device) && look.HasPicture(SkyPicture) && window.X > 0 && window.Y > 0)
         {
             OpaqueCopy.Warm(batch, Sky(window).Sampler);
         }

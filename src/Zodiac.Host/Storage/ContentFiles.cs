@@ -22,12 +22,10 @@ public sealed class ContentFiles(string contentRoot, Func<Stream, IPicture>? pic
     // The folder's own real location: the folder itself may be reached through a link.
     private readonly string? _realRoot = RealPath(Path.GetFullPath(contentRoot));
 
-    // What was read ahead, by path (texts and pictures apart), each handed out once; a load of a
-    // path being read ahead waits for the read-ahead instead of reading the file itself.
-    private readonly ConcurrentDictionary<string, string?> _textsAhead = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, IPicture?> _picturesAhead = new(StringComparer.Ordinal);
-    private HashSet<string> _textPathsAhead = [];
-    private HashSet<string> _picturePathsAhead = [];
+    // What was read ahead, by resource file (path and extension), each handed out once; a load of a
+    // resource being read ahead waits for the read-ahead instead of reading the file itself.
+    private readonly ConcurrentDictionary<string, object?> _readAhead = new(StringComparer.Ordinal);
+    private HashSet<string> _beingReadAhead = [];
     private Task _ahead = Task.CompletedTask;
 
     /// <summary>Reads the text resources and decodes the pictures at these paths on a worker, now,
@@ -37,30 +35,29 @@ public sealed class ContentFiles(string contentRoot, Func<Stream, IPicture>? pic
     /// The task ends when all is read.</summary>
     public Task ReadAhead(IEnumerable<string> texts, IEnumerable<string> pictures)
     {
-        _textPathsAhead = new HashSet<string>(texts, StringComparer.Ordinal);
-        _picturePathsAhead = new HashSet<string>(pictures, StringComparer.Ordinal);
-        var (textPaths, picturePaths) = (_textPathsAhead.ToArray(), _picturePathsAhead.ToArray());
+        var (textPaths, picturePaths) = (texts.ToArray(), pictures.ToArray());
+        _beingReadAhead = new HashSet<string>(textPaths.Select(p => p + ".txt").Concat(picturePaths.Select(p => p + ".png")), StringComparer.Ordinal);
         _ahead = Task.Run(() =>
         {
             foreach (var path in textPaths)
             {
-                _textsAhead[path] = ReadText(path);
+                _readAhead[path + ".txt"] = ReadText(path);
             }
 
             foreach (var path in picturePaths)
             {
-                _picturesAhead[path] = ReadPicture(path);
+                _readAhead[path + ".png"] = ReadPicture(path);
             }
         });
         return _ahead;
     }
 
-    /// <summary>The read-ahead's result for the path, taken out; false when the path was not read
-    /// ahead, was already taken, or the read-ahead failed as a whole (the load then reads the file).</summary>
-    private bool TakeAhead<T>(string path, HashSet<string> paths, ConcurrentDictionary<string, T> taken, out T value)
+    /// <summary>The read-ahead's result for the resource file, taken out; false when it was not
+    /// read ahead, was already taken, or the read-ahead failed as a whole (the load then reads the file).</summary>
+    private bool TakeAhead(string file, out object? value)
     {
-        value = default!;
-        if (!paths.Contains(path))
+        value = null;
+        if (!_beingReadAhead.Contains(file))
         {
             return false;
         }
@@ -74,7 +71,7 @@ public sealed class ContentFiles(string contentRoot, Func<Stream, IPicture>? pic
             return false;
         }
 
-        return taken.TryRemove(path, out value!);
+        return _readAhead.TryRemove(file, out value);
     }
 
     /// <summary>The file of a resource path, or null when the path is not a plain relative path
@@ -137,7 +134,7 @@ public sealed class ContentFiles(string contentRoot, Func<Stream, IPicture>? pic
 
     /// <summary>The text exactly as stored: no BOM removed, no line ends changed; invalid UTF-8
     /// bytes become U+FFFD.</summary>
-    public string? LoadText(string path) => TakeAhead(path, _textPathsAhead, _textsAhead, out var text) ? text : ReadText(path);
+    public string? LoadText(string path) => TakeAhead(path + ".txt", out var text) ? (string?)text : ReadText(path);
 
     private string? ReadText(string path)
     {
@@ -162,7 +159,7 @@ public sealed class ContentFiles(string contentRoot, Func<Stream, IPicture>? pic
         }
     }
 
-    public IPicture? LoadPicture(string path) => TakeAhead(path, _picturePathsAhead, _picturesAhead, out var picture) ? picture : ReadPicture(path);
+    public IPicture? LoadPicture(string path) => TakeAhead(path + ".png", out var picture) ? (IPicture?)picture : ReadPicture(path);
 
     private IPicture? ReadPicture(string path)
     {
